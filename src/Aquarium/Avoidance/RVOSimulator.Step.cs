@@ -113,11 +113,14 @@ public sealed partial class RVOSimulator
         }
         for (int i = 0; i < doneEvents.Length; i++)
             doneEvents[i].Wait();
+        // Every worker's failure is taken, so none is left over to surface in a later step.
+        Exception? first = null;
         for (int i = 0; i < workers.Length; i++)
         {
             Exception? failure = workers[i].TakeFailure();
-            if (failure != null)
-                ExceptionDispatchInfo.Throw(failure);
+            first ??= failure;
         }
+        if (first != null)
+            ExceptionDispatchInfo.Throw(first);
     }
 }
