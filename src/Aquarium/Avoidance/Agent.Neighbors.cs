@@ -10,9 +10,9 @@ public sealed partial class Agent
     /// Obstacles within <see cref="neighborObstDist_"/> are kept in the order found, with no capacity.
     /// Agents within <see cref="neighborDist_"/> are kept sorted, nearest first, at most
     /// <see cref="maxNeighbors_"/> of them; once the list is full the walk's range shrinks to the
-    /// farthest kept one. The agent walk compares the centres the tree cached at its build, which is
-    /// exact during a step: the simulator rebuilds the tree just before phase one and nothing moves
-    /// until phase two.
+    /// farthest kept one. The agent walk uses the centres and activity the tree cached at its build,
+    /// which is exact during a step: the simulator rebuilds the tree just before phase one and
+    /// nothing moves or changes activity until the step ends.
     /// </remarks>
     /// <exception cref="InvalidCastException">The agent tree holds a shape that is not an agent, or the obstacle tree one that is not an obstacle.</exception>
     internal void ComputeNeighbors()
@@ -77,16 +77,20 @@ public sealed partial class Agent
     private readonly struct AgentVisitor(Agent self, bool treeHoldsOnlyAgents) : INeighbourVisitor
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Visit(SphereShape shape, Vector3 centre, ref float rangeSq)
+        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq)
         {
             if (!treeHoldsOnlyAgents)
                 _ = (Agent)shape;
+            // Activity and centre come from the tree, so candidates are never dereferenced here:
+            // with tens of thousands of agents each dereference would be a cache miss.
+            if (!isActiveAgent)
+                return;
             float distSq = (self.position_ - centre).LengthSquared();
             if (!(distSq < rangeSq))
                 return;
             // Every shape of a tree that holds only agents is one, so the checked cast is not needed.
             Agent other = Unsafe.As<Agent>(shape);
-            if (other == self || !other.isActive)
+            if (other == self)
                 return;
             self.InsertAgentNeighbor(other, distSq, ref rangeSq);
         }
@@ -95,7 +99,7 @@ public sealed partial class Agent
     /// <summary>The obstacle walk's visitor.</summary>
     private readonly struct ObstacleVisitor(Agent self) : INeighbourVisitor
     {
-        public void Visit(SphereShape shape, Vector3 centre, ref float rangeSq) =>
+        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq) =>
             self.InsertObstacleNeighbor((Obstacle)shape, ref rangeSq);
     }
 }
