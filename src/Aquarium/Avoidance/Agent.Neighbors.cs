@@ -36,14 +36,6 @@ public sealed partial class Agent
         }
     }
 
-    /// <summary>Keeps <paramref name="agent"/> in the sorted neighbour list when it is nearer than the range, and shrinks the range once the list is full.</summary>
-    internal void InsertAgentNeighbor(Agent agent, ref float rangeSq)
-    {
-        if (agent == this)
-            return;
-        InsertAgentNeighbor(agent, (position_ - agent.position_).LengthSquared(), ref rangeSq);
-    }
-
     /// <summary>Keeps <paramref name="obstacle"/> when it is nearer than the range.</summary>
     internal void InsertObstacleNeighbor(Obstacle obstacle, ref float rangeSq)
     {
@@ -52,10 +44,10 @@ public sealed partial class Agent
             obstacleNeighbors_.Add(new ObstacleNeighbor(distSq, obstacle));
     }
 
-    /// <summary>The sorted insertion of <see cref="InsertAgentNeighbor(Agent, ref float)"/> with the distance already known.</summary>
-    /// <remarks>Equal distances keep the neighbour found first ahead.</remarks>
+    /// <summary>Keeps <paramref name="agent"/>, at squared distance <paramref name="distSq"/>, in the sorted neighbour list when it is nearer than the range, and shrinks the range once the list is full.</summary>
+    /// <remarks>Equal distances keep the neighbour found first ahead. The caller has skipped the agent itself and inactive agents.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void InsertAgentNeighbor(Agent agent, float distSq, ref float rangeSq)
+    internal void InsertAgentNeighbor(Agent agent, float distSq, ref float rangeSq)
     {
         if (!(distSq < rangeSq))
             return;

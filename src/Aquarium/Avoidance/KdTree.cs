@@ -79,9 +79,6 @@ public sealed partial class KdTree
     {
     }
 
-    /// <summary>How many shapes the tree holds.</summary>
-    internal int Count => _count;
-
     /// <summary>Whether every shape is an <see cref="Agent"/>.</summary>
     internal bool HoldsOnlyAgents => _holdsOnlyAgents;
 
