@@ -33,6 +33,9 @@ public sealed partial class RVOSimulator
         /// <summary>How many agents the run holds.</summary>
         private int _count;
 
+        /// <summary>This worker's scratch for the solver's least-violation fallback.</summary>
+        private readonly PlaneList _scratchPlanes = new();
+
         private Phase _phase;
 
         private Exception? _failure;
@@ -63,7 +66,7 @@ public sealed partial class RVOSimulator
                     if (agent.isActive)
                     {
                         agent.ComputeNeighbors();
-                        agent.ComputeNewVelocity();
+                        agent.ComputeNewVelocity(_scratchPlanes);
                     }
                 }
             }
