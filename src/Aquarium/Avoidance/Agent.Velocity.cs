@@ -34,8 +34,8 @@ public sealed partial class Agent
     /// the other centre, or along ∓x decided by the agent numbers when the centres coincide (−x for
     /// the lower number, and for sphere obstacles), so two agents always get opposite normals.</para>
     /// </remarks>
-    /// <param name="scratch">The calling worker's own plane list for the least-violation fallback.</param>
-    internal void ComputeNewVelocity(PlaneList scratch)
+    /// <param name="scratch">The calling worker's own scratch space.</param>
+    internal void ComputeNewVelocity(WorkerScratch scratch)
     {
         float t = sim_.timeStep_;
         PlaneList planes = orcaPlanes_;
@@ -51,10 +51,10 @@ public sealed partial class Agent
         int angularPlaneCount = AppendAngularPlanes(t);
         LimitPreferredSpeed(t);
 
-        newVelocity_ = SolveVelocity(planes.AsSpan(), prefVelocity_, t, scratch);
+        newVelocity_ = SolveVelocity(planes.AsSpan(), prefVelocity_, t, scratch.ProjectedPlanes);
         newVelocityWithoutAngularSpeedLimit_ = newVelocity_;
         if (angularPlaneCount > 0)
-            LimitTurn(planes.AsSpan()[..(planes.Count - angularPlaneCount)], t, scratch);
+            LimitTurn(planes.AsSpan()[..(planes.Count - angularPlaneCount)], t, scratch.ProjectedPlanes);
     }
 
     private void AppendSphereObstaclePlanes(float invTimeHorizonObst, float invTimeStep)
