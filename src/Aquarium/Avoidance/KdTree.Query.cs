@@ -34,6 +34,8 @@ public sealed partial class KdTree
     }
 
     /// <summary>The walk of <see cref="QueryNearbyAgents"/> with a struct visitor, which the JIT inlines.</summary>
+    /// <remarks>The stack is written before it is read, so it is not zeroed first.</remarks>
+    [SkipLocalsInit]
     internal void Query<TVisitor>(Vector3 position, ref float rangeSq, int node, ref TVisitor visitor)
         where TVisitor : struct, INeighbourVisitor
     {
