@@ -35,7 +35,7 @@ public sealed partial class Agent
             var visitor = new AgentVisitor(this, tree.HoldsOnlyAgents, scratch.Nearest, maxNeighbors_);
             tree.Query(position_, ref rangeSq, 0, ref visitor);
 
-            agentNeighbors_.EnsureCapacity(visitor.Count);
+            agentNeighbors_.EnsureCapacity(maxNeighbors_);
             SphereShape[] shapes = tree.agents_;
             for (int i = 0; i < visitor.Count; i++)
             {

@@ -10,4 +10,10 @@ internal sealed class WorkerScratch
 
     /// <summary>The projected planes of the solver's least-violation fallback.</summary>
     public readonly PlaneList ProjectedPlanes = new();
+
+    /// <summary>Makes the scratch with room for more constraints than an agent usually has, so it does not grow while warm.</summary>
+    public WorkerScratch()
+    {
+        ProjectedPlanes.EnsureCapacity(64);
+    }
 }
