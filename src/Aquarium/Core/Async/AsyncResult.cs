@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using QXFramework.Log;
 
 namespace QXFramework.Core.Async;
 
@@ -19,7 +20,7 @@ namespace QXFramework.Core.Async;
 /// </remarks>
 public class AsyncResult : ICallbackInfo
 {
-    private static readonly CoreLog log = CoreLog.GetLogger(typeof(AsyncResult));
+    private static readonly ILog log = LogManager.GetLogger(typeof(AsyncResult));
 
     /// <summary>The result's own lock; its <see cref="Synchronizable"/> waits on it too.</summary>
     private readonly object _lock = new();

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using QXFramework.Core;
+using QXFramework.Log;
 
 namespace QXFramework.Utilities;
 
@@ -20,7 +20,7 @@ public class WeakValueDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IDic
     /// <summary>Lookups between two sweeps, beyond the number of entries.</summary>
     public const int MIN_CLEANUP_INTERVAL = 500;
 
-    private static readonly CoreLog log = CoreLog.GetLogger(typeof(WeakValueDictionary<TKey, TValue>));
+    private static readonly ILog log = LogManager.GetLogger(typeof(WeakValueDictionary<,>));
 
     private readonly Dictionary<TKey, WeakReference<TValue>> _dictionary;
 

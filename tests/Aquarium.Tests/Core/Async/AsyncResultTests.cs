@@ -1,4 +1,5 @@
 using Aquarium.Engine;
+using Aquarium.Tests.Support;
 using QXFramework.Core.Async;
 
 namespace Aquarium.Tests.Core.Async;
@@ -127,7 +128,7 @@ public class AsyncResultTests
     [Fact]
     public void OnInvokeCallback_CallbackThrows_LogsWarningAndRunsTheRest()
     {
-        using var log = new LogCapture();
+        using var log = new ConsoleLogCapture();
         var result = new AsyncResult();
         var order = new List<int>();
         result.AddCallback(_ => order.Add(1));
@@ -137,20 +138,20 @@ public class AsyncResultTests
         result.SetResult("x");
 
         Assert.Equal(new[] { 1, 3 }, order);
-        string line = Assert.Single(log.Find(LogType.Warning, "callback exception.Error:"));
+        string line = Assert.Single(Warnings(log, "callback exception.Error:"));
         Assert.Contains("Class[QXFramework.Core.Async.AsyncResult] callback exception.Error:System.InvalidOperationException: boom", line);
     }
 
     [Fact]
     public void AddCallback_DoneResultCallbackThrows_LogsWarningAndReturns()
     {
-        using var log = new LogCapture();
+        using var log = new ConsoleLogCapture();
         var result = new AsyncResult();
         result.SetResult("x");
 
         result.AddCallback(_ => throw new InvalidOperationException("late boom"));
 
-        Assert.Single(log.Find(LogType.Warning, "callback exception.Error:System.InvalidOperationException: late boom"));
+        Assert.Single(Warnings(log, "callback exception.Error:System.InvalidOperationException: late boom"));
     }
 
     [Fact]
@@ -189,4 +190,7 @@ public class AsyncResultTests
 
         Assert.Equal(workerThread, callbackThread);
     }
+
+    private static List<string> Warnings(ConsoleLogCapture log, string text) =>
+        log.Lines.Where(l => l.Type == LogType.Warning && l.Message.Contains(text, StringComparison.Ordinal)).Select(l => l.Message).ToList();
 }

@@ -1,4 +1,5 @@
 using Aquarium.Engine;
+using Aquarium.Tests.Support;
 using QXFramework.Core.Async;
 
 namespace Aquarium.Tests.Core.Async;
@@ -99,7 +100,7 @@ public class ProgressResultTests
     [Fact]
     public void OnProgressCallback_CallbackThrows_LogsWarningAndCallsTheRest()
     {
-        using var log = new LogCapture();
+        using var log = new ConsoleLogCapture();
         var result = new ProgressResult<float, string>();
         var seen = new List<float>();
         result.AddProgressCallback(_ => throw new InvalidOperationException("bad progress"));
@@ -108,7 +109,7 @@ public class ProgressResultTests
         result.UpdateProgress(0.5f);
 
         Assert.Equal(new[] { 0.5f }, seen);
-        string line = Assert.Single(log.Find(LogType.Warning, "progress callback exception.Error:"));
+        string line = Assert.Single(Warnings(log, "progress callback exception.Error:"));
         Assert.Contains("Class[QXFramework.Core.Async.ProgressResult`2[System.Single,System.String]] progress callback exception.Error:System.InvalidOperationException: bad progress", line);
     }
 
@@ -150,4 +151,7 @@ public class ProgressResultTests
         Assert.False(result.AllowSceneActivation);
         Assert.Throws<NotSupportedException>(() => result.Cancel());
     }
+
+    private static List<string> Warnings(ConsoleLogCapture log, string text) =>
+        log.Lines.Where(l => l.Type == LogType.Warning && l.Message.Contains(text, StringComparison.Ordinal)).Select(l => l.Message).ToList();
 }
