@@ -58,6 +58,15 @@ public sealed class FastBinnayReader
     /// <exception cref="OverflowException">The varint is too long for 64 bits.</exception>
     public ulong ReadUInt64()
     {
+        if (_available > 0)
+        {
+            byte first = _ioBuffer[_ioIndex];
+            if (first < 0x80)
+            {
+                Consume(1);
+                return first;
+            }
+        }
         ulong value = TryReadUInt64VariantWithoutMoving(out int length);
         Consume(length);
         return value;
@@ -104,9 +113,7 @@ public sealed class FastBinnayReader
             byte first = _ioBuffer[_ioIndex];
             if (first < 0x80)
             {
-                _ioIndex++;
-                _position++;
-                _available--;
+                Consume(1);
                 return first;
             }
         }
@@ -212,6 +219,7 @@ public sealed class FastBinnayReader
         return Unsafe.Add(ref at, offset);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Consume(int length)
     {
         if (length == 0)
