@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -67,9 +68,7 @@ public sealed class FastBinnayReader
                 return first;
             }
         }
-        ulong value = TryReadUInt64VariantWithoutMoving(out int length);
-        Consume(length);
-        return value;
+        return ConsumeLongUInt64();
     }
 
     /// <summary>Reads a ZigZag-encoded signed 64-bit integer.</summary>
@@ -117,75 +116,71 @@ public sealed class FastBinnayReader
                 return first;
             }
         }
-        uint value = TryReadUInt32VariantWithoutMoving(trimNegative, out int length);
+        return ConsumeLongUInt32(trimNegative);
+    }
+
+    /// <summary>Reads and consumes a 32-bit varint of any length; fails on an empty stream.</summary>
+    private uint ConsumeLongUInt32(bool trimNegative)
+    {
+        if (_available < MaxVarintBytes)
+            Ensure(MaxVarintBytes, strict: false);
+        int available = _available;
+        if (available == 0)
+            ThrowEndOfStream();
+
+        ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_ioBuffer), _ioIndex);
+        uint b = at;
+        uint value = b & 0x7F;
+        int length = 1;
+        if (b >= 0x80)
+        {
+            b = ByteAt(ref at, 1, available);
+            value |= (b & 0x7F) << 7;
+            length = 2;
+            if (b >= 0x80)
+            {
+                b = ByteAt(ref at, 2, available);
+                value |= (b & 0x7F) << 14;
+                length = 3;
+                if (b >= 0x80)
+                {
+                    b = ByteAt(ref at, 3, available);
+                    value |= (b & 0x7F) << 21;
+                    length = 4;
+                    if (b >= 0x80)
+                    {
+                        length = FifthByte(ref at, available, trimNegative, ref value);
+                    }
+                }
+            }
+        }
         Consume(length);
         return value;
     }
 
-    /// <summary>Decodes the 32-bit varint at the read index without consuming it; length 0 means the stream is empty.</summary>
-    private uint TryReadUInt32VariantWithoutMoving(bool trimNegative, out int length)
+    // The fifth byte carries bits 28 to 31; its upper four bits are unused by a 32-bit value, except in
+    // the 10-byte form of a negative int32 written sign-extended to 64 bits.
+    private static int FifthByte(ref byte at, int available, bool trimNegative, ref uint value)
     {
-        if (_available < MaxVarintBytes)
-        {
-            Ensure(MaxVarintBytes, strict: false);
-            if (_available == 0)
-            {
-                length = 0;
-                return 0;
-            }
-        }
-
-        ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_ioBuffer), _ioIndex);
-        int available = _available;
-        uint b = at;
-        if (b < 0x80)
-        {
-            length = 1;
-            return b;
-        }
-        uint value = b & 0x7F;
-        for (int i = 1; i < 4; i++)
-        {
-            b = ByteAt(ref at, i, available);
-            value |= (b & 0x7F) << (7 * i);
-            if (b < 0x80)
-            {
-                length = i + 1;
-                return value;
-            }
-        }
-
-        // The fifth byte carries bits 28 to 31; its upper four bits are unused by a 32-bit value.
-        b = ByteAt(ref at, 4, available);
+        uint b = ByteAt(ref at, 4, available);
         value |= b << 28;
         if ((b & 0xF0) == 0)
-        {
-            length = 5;
-            return value;
-        }
+            return 5;
         if ((b & 0xF0) == 0xF0 && trimNegative && available >= MaxVarintBytes && IsNegativeInt32Tail(ref at))
-        {
-            length = MaxVarintBytes;
-            return value;
-        }
+            return MaxVarintBytes;
         throw new OverflowException("OverflowException");
     }
 
-    /// <summary>Decodes the 64-bit varint at the read index without consuming it; length 0 means the stream is empty.</summary>
-    private ulong TryReadUInt64VariantWithoutMoving(out int length)
+    /// <summary>Reads and consumes a 64-bit varint of any length; fails on an empty stream.</summary>
+    private ulong ConsumeLongUInt64()
     {
         if (_available < MaxVarintBytes)
-        {
             Ensure(MaxVarintBytes, strict: false);
-            if (_available == 0)
-            {
-                length = 0;
-                return 0;
-            }
-        }
+        int available = _available;
+        if (available == 0)
+            ThrowEndOfStream();
 
         ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_ioBuffer), _ioIndex);
-        int available = _available;
         ulong value = 0;
         for (int i = 0; i < 9; i++)
         {
@@ -193,7 +188,7 @@ public sealed class FastBinnayReader
             value |= (b & 0x7F) << (7 * i);
             if (b < 0x80)
             {
-                length = i + 1;
+                Consume(i + 1);
                 return value;
             }
         }
@@ -202,7 +197,7 @@ public sealed class FastBinnayReader
         ulong last = ByteAt(ref at, 9, available);
         if (last > 1)
             throw new OverflowException("OverflowException");
-        length = MaxVarintBytes;
+        Consume(MaxVarintBytes);
         return value | last << 63;
     }
 
@@ -222,8 +217,6 @@ public sealed class FastBinnayReader
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Consume(int length)
     {
-        if (length == 0)
-            ThrowEndOfStream();
         _ioIndex += length;
         _position += length;
         _available -= length;
@@ -255,6 +248,7 @@ public sealed class FastBinnayReader
             ThrowEndOfStream();
     }
 
+    [DoesNotReturn]
     private static void ThrowEndOfStream() =>
         throw new EndOfStreamException($"The stream ended before the value that {nameof(FastBinnayReader)} was asked for was complete.");
 }
