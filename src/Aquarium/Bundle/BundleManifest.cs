@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Aquarium.Engine;
+using QXFramework.Log;
 using QXFramework.Utilities;
 
 namespace QXFramework.Bundle;
@@ -15,6 +15,8 @@ namespace QXFramework.Bundle;
 /// </remarks>
 public class BundleManifest
 {
+    private static readonly ILog log = LogManager.GetLogger(typeof(BundleManifest));
+
     private const string DEFAULT_VARIANT = "hd";
     private const string DEFAULT_VERSION = "1.0.0";
 
@@ -128,7 +130,7 @@ public class BundleManifest
         {
             if (dependency == root)
             {
-                Debug.LogWarningFormat("It has an loop reference between '{0}' and '{1}',it is recommended to redistribute their assts.", root.Name, info.Name);
+                log.WarnFormat("It has an loop reference between '{0}' and '{1}',it is recommended to redistribute their assts.", root.Name, info.Name);
                 continue;
             }
             if (list.Contains(dependency))

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Text;
-using Aquarium.Engine;
+using QXFramework.Log;
 using QXFramework.Utilities;
 
 namespace QXFramework.Bundle;
@@ -8,6 +8,8 @@ namespace QXFramework.Bundle;
 /// <summary>Reads a manifest from a file, from an entry of an archive, or from any address.</summary>
 public partial class BundleManifestLoader
 {
+    private static readonly ILog log = LogManager.GetLogger(typeof(BundleManifestLoader));
+
     /// <summary>Reads the manifest at <paramref name="path"/>, blocking; an archive path reads the entry after its last "!".</summary>
     /// <returns>The manifest, or null when the archive lacks the entry (logged as an error).</returns>
     /// <exception cref="System.Text.Json.JsonException">The manifest is not valid JSON.</exception>
@@ -20,7 +22,7 @@ public partial class BundleManifestLoader
         ZipArchiveEntry? entry = DotZipReader.FindEntry(archive, BundleUtils.GetCompressedEntryName(path));
         if (entry == null)
         {
-            Debug.LogErrorFormat("Not found the BundleManifest '{0}'.", path);
+            log.ErrorFormat("Not found the BundleManifest '{0}'.", path);
             return null;
         }
         using var reader = new StreamReader(entry.Open(), Encoding.UTF8);

@@ -1,4 +1,5 @@
 using Aquarium.Engine;
+using Aquarium.Tests.Support;
 using QXFramework.Bundle;
 
 namespace Aquarium.Tests.Bundle;
@@ -82,13 +83,13 @@ public sealed class BundleManifestTests
     public void GetDependencies_Loop_LeavesRootOutAndWarnsOnce()
     {
         var manifest = new BundleManifest(new List<BundleInfo> { Info("a", "", "b"), Info("b", "", "a") }, "1", "hd");
-        using var log = new LogCapture();
+        using var log = new ConsoleLogCapture();
 
         BundleInfo[] dependencies = manifest.GetDependencies("a", true);
 
         Assert.Equal(new[] { "b" }, Names(dependencies));
         var warning = Assert.Single(log.Lines);
-        Assert.Equal("It has an loop reference between 'a' and 'b',it is recommended to redistribute their assts.", warning.Message);
+        Assert.EndsWith("It has an loop reference between 'a' and 'b',it is recommended to redistribute their assts.", warning.Message);
         Assert.Equal(LogType.Warning, warning.Type);
     }
 

@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using QXFramework.Bundle;
 
 namespace Aquarium.Tests.Bundle;

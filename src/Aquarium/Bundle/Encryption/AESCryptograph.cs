@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Aquarium.Engine;
+using QXFramework.Log;
 
 namespace QXFramework.Bundle.Encryption;
 
@@ -16,6 +16,8 @@ public class AESCryptograph : IDecryptor, IEncryptor
 
     /// <summary>The 60 characters generated keys and vectors are made of: letters and digits without "l" and "I".</summary>
     public const string CHARACTER_SET = "abcdefghijkmnopqrstuvwxyzABCDEFGHJKLMNOPQRSTUVWXYZ0123456789";
+
+    private static readonly ILog log = LogManager.GetLogger(typeof(AESCryptograph));
 
     private const string DEFAULT_KEY_WARNING = "Note:Do not use the default Key and IV in the production environment.";
 
@@ -133,7 +135,7 @@ public class AESCryptograph : IDecryptor, IEncryptor
     {
         CipherSetting? defaults = TryGetDefaults();
         if (defaults != null && (key.AsSpan().SequenceEqual(defaults.Key) || iv.AsSpan().SequenceEqual(defaults.IV)))
-            Debug.LogWarning(DEFAULT_KEY_WARNING);
+            log.Warn(DEFAULT_KEY_WARNING);
     }
 
     // A tool that brings its own key may run where no package directory exists; then nothing is "default".

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Aquarium.Engine;
+using QXFramework.Log;
 
 namespace QXFramework.Utilities;
 
@@ -11,6 +11,8 @@ namespace QXFramework.Utilities;
 /// </remarks>
 public static partial class FileUtil
 {
+    private static readonly ILog log = LogManager.GetLogger(typeof(FileUtil));
+
     private static readonly List<IZipReader> zipReaders = new();
 
     [GeneratedRegex(@"(jar:file:///)|(\.jar)|(\.apk)|(\.obb)|(\.zip)", RegexOptions.IgnoreCase)]
@@ -83,7 +85,7 @@ public static partial class FileUtil
     {
         if (IsZipArchive(path))
         {
-            Debug.LogErrorFormat("illegal path:{0}", path);
+            log.ErrorFormat("illegal path:{0}", path);
             return false;
         }
         try
@@ -93,8 +95,7 @@ public static partial class FileUtil
         }
         catch (Exception e)
         {
-            Debug.LogErrorFormat("error write to path:{0}", path);
-            Debug.LogException(e);
+            log.Error(string.Format("error write to path:{0}", path), e);
             return false;
         }
     }

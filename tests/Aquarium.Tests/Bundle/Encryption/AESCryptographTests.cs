@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Aquarium.Tests.Support;
 using QXFramework.Bundle.Encryption;
 
 namespace Aquarium.Tests.Bundle.Encryption;
@@ -108,12 +109,12 @@ public sealed class AESCryptographTests
     public void DefaultConstructor_ConfiguredSetting_UsesItsKeyAndWarns()
     {
         CipherSetting.Default = new CipherSetting(Key, Iv);
-        using var log = new LogCapture();
+        using var log = new ConsoleLogCapture();
 
         var aes = new AESCryptograph();
 
         Assert.Equal(File.ReadAllBytes(Fixtures.Path("script.lua")), aes.Decrypt(File.ReadAllBytes(Fixtures.Path("script.lua.aes256"))));
-        Assert.Contains(log.Lines, l => l.Message == "Note:Do not use the default Key and IV in the production environment.");
+        Assert.Contains(log.Messages, m => m.EndsWith("Note:Do not use the default Key and IV in the production environment."));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Text;
 using Aquarium.Engine;
+using Aquarium.Tests.Support;
 using QXFramework.Bundle;
 using QXFramework.Utilities;
 
@@ -61,7 +62,7 @@ public sealed class ArchiveAccessTests
     [Fact]
     public void DotZipReader_MissingArchive_LogsErrorAndIsNotExist()
     {
-        using var log = new LogCapture();
+        using var log = new ConsoleLogCapture();
 
         Assert.False(new DotZipReader().IsExist("/no/such/base.apk!/assets/x"));
         Assert.Contains(log.Lines, l => l.Type == LogType.Error);
@@ -95,7 +96,7 @@ public sealed class ArchiveAccessTests
     {
         using var package = new PackageArchive();
         string path = Path.Combine(package.Folder, "new", "dir", "a.txt");
-        using var log = new LogCapture();
+        using var log = new ConsoleLogCapture();
 
         Assert.True(FileUtil.WriteString(path, "one"));
         Assert.True(FileUtil.WriteString(path, "two"));
@@ -103,7 +104,7 @@ public sealed class ArchiveAccessTests
 
         Assert.Equal("two", FileUtil.ReadAllText(path));
         Assert.Equal(new[] { "a.txt" }, Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
-        Assert.Contains(log.Lines, l => l.Message == "illegal path:" + package.FilePath + "!/assets/a.txt");
+        Assert.Contains(log.Messages, m => m.EndsWith("illegal path:" + package.FilePath + "!/assets/a.txt"));
     }
 
     [Fact]
@@ -166,11 +167,11 @@ public sealed class ArchiveAccessTests
     public void Load_EntryMissingInPackage_LogsErrorAndGivesNull()
     {
         using var package = new PackageArchive(("assets/other.txt", "x"));
-        using var log = new LogCapture();
+        using var log = new ConsoleLogCapture();
         string address = package.JarAddress("assets/bundles/manifest.dat");
 
         Assert.Null(new BundleManifestLoader().Load(address));
-        Assert.Equal(1, log.Count($"Not found the BundleManifest '{address}'."));
+        Assert.Single(log.Messages, m => m.EndsWith($"Not found the BundleManifest '{address}'."));
     }
 
     [Fact]
