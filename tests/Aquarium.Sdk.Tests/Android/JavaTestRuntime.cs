@@ -58,13 +58,3 @@ internal static class JavaTestRuntime
         return dirs.Select(d => Path.Combine(d, OperatingSystem.IsWindows() ? "javac.exe" : "javac")).FirstOrDefault(File.Exists);
     }
 }
-
-/// <summary>A test that needs a JDK; skipped where there is none.</summary>
-public sealed class JavaFactAttribute : FactAttribute
-{
-    public JavaFactAttribute()
-    {
-        if (JavaTestRuntime.Missing != null)
-            Skip = JavaTestRuntime.Missing;
-    }
-}
