@@ -233,6 +233,27 @@ public class ExecutorsTests : EngineHost
     }
 
     [Fact]
+    public void RunOnCoroutine_YieldsHandleOfStartedRoutine_WarnsAndWaitsForIt()
+    {
+        using var log = new ConsoleLogCapture();
+        var trace = new List<string>();
+        Coroutine other = Executor.StartCoroutine(Recorded(trace, "other", 2));
+        IEnumerator Waiting(ProgressResult<float, int> result)
+        {
+            yield return other;
+            trace.Add("waiter resumed");
+            result.SetResult(1);
+        }
+
+        ProgressResult<float, int> result = Executors.RunOnCoroutine<float, int>(Waiting);
+        Step(3);
+
+        Assert.Equal(1, result.Result);
+        Assert.Equal(new[] { "other start", "other end", "waiter resumed" }, trace);
+        Assert.Single(log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("cannot be intercepted"));
+    }
+
+    [Fact]
     public void RunOnCoroutine_CallerMadeResult_FailsWhenRoutineThrows()
     {
         using var log = new ConsoleLogCapture();
