@@ -101,6 +101,19 @@ internal sealed partial class SceneFileReader
         }
     }
 
+    // Behaviours have their switch; other components (colliders, renderers) may serialize an "enabled" member.
+    private void SetEnabled(Component component, bool enabled, string where)
+    {
+        if (component is Behaviour behaviour)
+        {
+            behaviour.enabled = enabled;
+            return;
+        }
+        SerializedMember? member = SerializedMembers.Find(component.GetType(), "enabled");
+        if (member is null || member.Type != typeof(bool)) throw Error(where, $"{component.GetType().Name} has no enabled switch.");
+        member.SetValue(component, enabled);
+    }
+
     private void ReadComponents(GameObject target, JsonElement components, string location)
     {
         if (components.ValueKind != JsonValueKind.Array) throw Error(location, "\"components\" must be an array.");
@@ -133,8 +146,7 @@ internal sealed partial class SceneFileReader
                             throw Error(where, $"the id \"{id}\" is used twice; ids must be unique within a file.");
                         break;
                     case "enabled":
-                        if (component is not Behaviour behaviour) throw Error(where, $"{type.Name} has no enabled switch.");
-                        behaviour.enabled = ReadBool(property.Value, where);
+                        SetEnabled(component, ReadBool(property.Value, where), where);
                         break;
                     case "fields":
                         if (property.Value.ValueKind != JsonValueKind.Object) throw Error(where, "\"fields\" must be an object of field names and values.");
