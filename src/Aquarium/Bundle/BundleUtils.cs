@@ -8,8 +8,9 @@ namespace QXFramework.Bundle;
 /// <remarks>
 /// A bundle is found in the versioned cache, in the package directory under the bundle root, or in the
 /// writable store under the bundle root. On the phone the package is a zip archive, addressed as
-/// "jar:file://…!/assets"; on the desktop it is a folder. Both forms work here: an archive address is
-/// answered from the archive's entries, a folder from the file system. <see cref="Root"/> follows
+/// "jar:file://…!/assets"; on the desktop it is a folder. Both work here: when the package directory
+/// setting names a file (an .apk), the package is that archive and its bundles are entries under
+/// "assets/"; a folder is read from the file system. <see cref="Root"/> follows
 /// <see cref="BundleSetting.BundleRoot"/>. Static state is set on the main thread; nothing here locks.
 /// </remarks>
 public static partial class BundleUtils
@@ -28,7 +29,7 @@ public static partial class BundleUtils
         {
             root = value;
             storableDirectory = Application.persistentDataPath + "/" + value + "/";
-            streamingDirectory = Application.streamingAssetsPath + "/" + value + "/";
+            streamingDirectory = GetPackageAddress() + "/" + value + "/";
         }
     }
 
@@ -75,7 +76,7 @@ public static partial class BundleUtils
     /// <summary>The package archive, opened once and kept open; null when the package is a folder or the archive cannot be opened.</summary>
     public static ZipArchive? GetAndroidAPK()
     {
-        string packagePath = Application.streamingAssetsPath;
+        string packagePath = GetPackageAddress();
         if (packagePath.LastIndexOf('!') < 0)
             return null;
         string archivePath = GetCompressedFilePath(packagePath);
@@ -94,6 +95,13 @@ public static partial class BundleUtils
         }
     }
 
+    /// <summary>The package directory's address: the folder itself, or "jar:file://archive!/assets" when the setting names an archive file.</summary>
+    public static string GetPackageAddress()
+    {
+        string package = Application.streamingAssetsPath;
+        return File.Exists(package) ? "jar:file://" + Path.GetFullPath(package) + "!/assets" : package;
+    }
+
     /// <summary>The address of a file in a bundle directory: the directory's address joined with the relative path.</summary>
     internal static Uri Join(string directory, string relativePath) =>
         directory.StartsWith("jar:", StringComparison.OrdinalIgnoreCase)
@@ -104,7 +112,7 @@ public static partial class BundleUtils
     private static void Refresh()
     {
         string expectedStorable = Application.persistentDataPath + "/" + BundleSetting.BundleRoot + "/";
-        string expectedStreaming = Application.streamingAssetsPath + "/" + BundleSetting.BundleRoot + "/";
+        string expectedStreaming = GetPackageAddress() + "/" + BundleSetting.BundleRoot + "/";
         if (root != BundleSetting.BundleRoot || storableDirectory != expectedStorable || streamingDirectory != expectedStreaming)
             Root = BundleSetting.BundleRoot;
     }

@@ -18,7 +18,7 @@ public static partial class PathUtil
             return local;
         }
         isStreamingAsset = true;
-        string package = Application.streamingAssetsPath;
+        string package = QXFramework.Bundle.BundleUtils.GetPackageAddress();
         // On the phone the package path is an archive address ending in "!/assets"; the entry goes after its "!".
         int bang = package.LastIndexOf('!');
         return bang < 0 ? package + "/" + path : ArchiveFile.FromAddress(package[..bang]) + "!assets/" + path;
