@@ -220,6 +220,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
         lua_pop(L, 1);
     }
 
+    /// <summary>Adds a method, called as <c>value:name(...)</c>, to the handles of a C# type.</summary>
+    public void SetMethod(Type type, string name, LuaCallback callback)
+    {
+        IntPtr L = State;
+        Types.Get(type).PushMethodsTable(L);
+        PushNative(L, new CallbackFunction(callback), -1);
+        new LuaState(L).RawSetField(-2, name);
+        lua_pop(L, 1);
+    }
+
     /// <summary>Housekeeping: lets go of the C# objects whose handles Lua collected and of dropped references.</summary>
     public void Tick()
     {
