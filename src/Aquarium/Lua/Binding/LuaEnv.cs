@@ -35,6 +35,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private readonly List<LuaScriptLoader> _loaders = [];
     private IntPtr _state;
     private int _helpersRef;
+    private int _messageHandlerRef;
     private int _handleCacheRef;
 
     /// <summary>Opens a new state with Lua's standard libraries and the binding.</summary>
@@ -54,8 +55,10 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
         IntPtr L = _state;
         LoadChunk(L, Encoding.UTF8.GetBytes(LuaBootstrap.Source), LuaBootstrap.ChunkName);
-        CallProtected(L, 0, 1);
+        if (lua_pcall(L, 0, 1, 0) != LUA_OK) throw new LuaException(LuaMarshal.ErrorText(L, -1), "");
         _helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        PushHelper(L, "msgh");
+        _messageHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         // Handle cache: handle id -> userdata, weak in its values so it never keeps a handle alive.
         lua_createtable(L, 0, 0);
@@ -148,7 +151,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr L = State;
         int top = lua_gettop(L);
-        PushHelper(L, "msgh");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         LoadChunk(L, Encoding.UTF8.GetBytes(chunk), chunkName, top);
         if (environment != null) SetEnvironment(L, environment);
         EndCallAt(L, 0, LUA_MULTRET, top, keepResults: true);
@@ -268,10 +271,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr L = State;
         top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, _helpersRef);
-        new LuaState(L).RawGetField(-1, "msgh");
-        lua_rotate(L, -2, -1);
-        lua_pop(L, 1);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         function.PushTo(L);
         return L;
     }
@@ -328,7 +328,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     internal void CallProtected(IntPtr L, int argCount, int resultCount)
     {
         int functionIndex = lua_gettop(L) - argCount;
-        PushHelper(L, "msgh");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         lua_rotate(L, functionIndex, 1);
         int top = functionIndex - 1;
         int status = lua_pcall(L, argCount, resultCount, functionIndex);
