@@ -30,13 +30,13 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     private readonly int _ownerThreadId;
     private readonly GCHandle _self;
-    private readonly List<GCHandle> _rootedFunctions = [];
     private readonly ConcurrentQueue<int> _droppedReferences = new();
     private readonly List<LuaScriptLoader> _loaders = [];
     private IntPtr _state;
     private int _helpersRef;
     private int _messageHandlerRef;
     private int _handleCacheRef;
+    private int _functionSlotMetaRef;
 
     /// <summary>Opens a new state with Lua's standard libraries and the binding.</summary>
     public LuaEnv()
@@ -67,6 +67,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
         new LuaState(L).RawSetField(-2, "__mode");
         lua_setmetatable(L, -2);
         _handleCacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        // Metatable of the upvalue that roots a binding closure's C# target: its __gc lets the target go.
+        lua_createtable(L, 0, 1);
+        PushRawEntry(L, &NativeFunction.ReleaseFunctionSlot);
+        new LuaState(L).RawSetField(-2, "__gc");
+        _functionSlotMetaRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         InstallSearcher(L);
         _current = this;
@@ -256,10 +262,8 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         if (_state == IntPtr.Zero) return;
         CheckThread();
-        lua_close(_state);
+        lua_close(_state); // runs every __gc, which frees the roots of binding closures
         _state = IntPtr.Zero;
-        foreach (GCHandle handle in _rootedFunctions) handle.Free();
-        _rootedFunctions.Clear();
         _self.Free();
         if (_current == this) _current = null;
     }
@@ -449,12 +453,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     /// <summary>Pushes a binding closure around <paramref name="function"/>, wrapped so its failures raise Lua errors.</summary>
     /// <param name="arity">The fixed number of Lua arguments, or -1 for any.</param>
+    /// <remarks>The C# target stays rooted by a GC handle in the closure's upvalue until Lua collects the closure.</remarks>
     internal void PushNative(IntPtr L, NativeFunction function, int arity)
     {
-        GCHandle handle = GCHandle.Alloc(function);
-        _rootedFunctions.Add(handle);
         PushHelper(L, "wrap");
-        lua_pushlightuserdata(L, GCHandle.ToIntPtr(handle));
+        var slot = (IntPtr*)lua_newuserdatauv(L, (nuint)sizeof(IntPtr), 0);
+        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(function));
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _functionSlotMetaRef);
+        lua_setmetatable(L, -2);
         lua_pushcclosure(L, &NativeFunction.Call, 1);
         lua_pushinteger(L, arity);
         CallProtected(L, 2, 1);
