@@ -1,0 +1,31 @@
+using Aquarium.Engine;
+using QXFramework.Utilities;
+
+namespace Aquarium.Tests.Util;
+
+public sealed class GameUtilPlatformTests : IDisposable
+{
+    public void Dispose() => Application.ResetSettings();
+
+    [Theory]
+    [InlineData("Android")]
+    [InlineData("linuxplayer")]
+    public void CurrentPlatform_PlatformSetByOption_SpelledAsTheEngineEnumeration(string option)
+    {
+        Application.Configure(["--platform", option]);
+
+        Assert.Equal(Application.platform.ToString(), GameUtil.CurrentPlatform);
+        Assert.Equal(option.Equals("Android", StringComparison.Ordinal) ? "Android" : "LinuxPlayer", GameUtil.CurrentPlatform);
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, false)]
+    [InlineData(NetworkReachability.NotReachable, false)]
+    public void IsWifi_EngineReachability_TrueOnlyForTheLocalAreaNetwork(NetworkReachability reachability, bool expected)
+    {
+        Application.internetReachability = reachability;
+
+        Assert.Equal(expected, GameUtil.IsWifi);
+    }
+}
