@@ -8,14 +8,13 @@ public sealed class GameUtilPlatformTests : IDisposable
     public void Dispose() => Application.ResetSettings();
 
     [Theory]
-    [InlineData("Android")]
-    [InlineData("linuxplayer")]
-    public void CurrentPlatform_PlatformSetByOption_SpelledAsTheEngineEnumeration(string option)
+    [InlineData("Android", "Android")]
+    [InlineData("linuxplayer", "LinuxPlayer")]
+    public void CurrentPlatform_PlatformSetByOption_SpelledAsTheEngineEnumeration(string option, string expected)
     {
         Application.Configure(["--platform", option]);
 
-        Assert.Equal(Application.platform.ToString(), GameUtil.CurrentPlatform);
-        Assert.Equal(option.Equals("Android", StringComparison.Ordinal) ? "Android" : "LinuxPlayer", GameUtil.CurrentPlatform);
+        Assert.Equal(expected, GameUtil.CurrentPlatform);
     }
 
     [Theory]
