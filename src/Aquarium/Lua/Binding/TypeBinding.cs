@@ -64,6 +64,11 @@ internal sealed class TypeBinding
                     _env.PushNative(L, new CallbackFunction(CollectionLength), 1);
                     state.RawSetField(-2, "__len");
                 }
+                if (typeof(IEnumerable).IsAssignableFrom(_type) && _type != typeof(string))
+                {
+                    _env.PushNative(L, new CallbackFunction(PushPairs), 1);
+                    state.RawSetField(-2, "__pairs");
+                }
                 if (typeof(Delegate).IsAssignableFrom(_type) && _type.GetMethod("Invoke") is MethodInfo invoke)
                 {
                     PushMethodGroup(L, "Invoke", [invoke], firstArg: 2);
@@ -333,6 +338,36 @@ internal sealed class TypeBinding
             if (candidate.IsGenericType && candidate.GetGenericTypeDefinition() == typeof(IDictionary<,>)) return candidate.GetGenericArguments()[position];
         }
         return typeof(object);
+    }
+
+    /// <summary>__pairs of C# collections: dictionaries give key and value, other collections the index (from 0) and the item.</summary>
+    private int PushPairs(LuaState state)
+    {
+        object self = LuaMarshal.ReadSelf(state.Handle, _type);
+        // A dictionary's own enumerator yields DictionaryEntry, whatever its generic type.
+        IEnumerator items = self is IDictionary dictionary ? dictionary.GetEnumerator() : ((IEnumerable)self).GetEnumerator();
+        long index = -1;
+        state.PushFunction(step =>
+        {
+            if (!items.MoveNext())
+            {
+                step.PushNil();
+                return 1;
+            }
+            index++;
+            if (items.Current is DictionaryEntry entry)
+            {
+                step.PushObject(entry.Key);
+                step.PushObject(entry.Value);
+            }
+            else
+            {
+                step.PushInteger(index);
+                step.PushObject(items.Current);
+            }
+            return 2;
+        });
+        return 1;
     }
 
     private int CollectionLength(LuaState state)
