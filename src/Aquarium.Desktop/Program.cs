@@ -1,3 +1,5 @@
+using Aquarium.Desktop.Commands;
+
 namespace Aquarium.Desktop;
 
 /// <summary>The `aquarium` command line.</summary>
@@ -5,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == BuildContentCommand.Name)
+            return BuildContentCommand.Run(args[1..]);
         Console.WriteLine("aquarium: the aquarium game runtime.");
         return 0;
     }

@@ -1,0 +1,49 @@
+using QXFramework.Bundle.Build;
+
+namespace Aquarium.Desktop.Commands;
+
+/// <summary>`aquarium build-content [--content DIR] [--out DIR]`: builds the content folder into bundles and the manifest.</summary>
+/// <remarks>
+/// Defaults: the content folder is ./content, the package directory is the "package" folder beside the
+/// program. Prints a line per bundle and a summary; exits 1 with the reason when the build fails.
+/// </remarks>
+public static class BuildContentCommand
+{
+    /// <summary>The command's name on the command line.</summary>
+    public const string Name = "build-content";
+
+    /// <summary>Runs the command with the arguments after its name.</summary>
+    public static int Run(string[] args)
+    {
+        string content = "content";
+        string package = Path.Combine(AppContext.BaseDirectory, "package");
+        for (int i = 0; i < args.Length; i++)
+        {
+            string option = args[i];
+            if ((option == "--content" || option == "--out") && i + 1 < args.Length)
+            {
+                string value = args[++i];
+                if (option == "--content")
+                    content = value;
+                else
+                    package = value;
+            }
+            else
+            {
+                Console.Error.WriteLine($"{Name}: unknown or incomplete option '{option}'. Usage: aquarium {Name} [--content DIR] [--out DIR]");
+                return 2;
+            }
+        }
+
+        try
+        {
+            new ContentBuilder(content, package, Console.Out).Build();
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{Name}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace QXROV;
+
+/// <summary>What a <see cref="KdTree"/> range walk does with each shape of the leaves it reaches.</summary>
+/// <remarks>
+/// Implemented by structs and passed by reference through a generic constraint, so the JIT
+/// specialises and inlines the walk for each visitor: no delegate, no virtual call, no boxing.
+/// </remarks>
+internal interface INeighbourVisitor
+{
+    /// <summary>Visits one shape; <paramref name="centre"/> is its centre as of the last build, and the visitor may lower <paramref name="rangeSq"/>.</summary>
+    void Visit(SphereShape shape, Vector3 centre, ref float rangeSq);
+}

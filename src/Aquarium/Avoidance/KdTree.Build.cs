@@ -1,0 +1,137 @@
+using System.Numerics;
+using Aquarium.Engine;
+
+namespace QXROV;
+
+public sealed partial class KdTree
+{
+    /// <summary>(Re)builds the tree over <paramref name="shapes"/>.</summary>
+    /// <remarks>
+    /// The shape array is taken afresh, in the given order, when <paramref name="reCreate"/> is true, on
+    /// the first build, or when the number of shapes changed. Otherwise it keeps the permutation of the
+    /// previous build (the caller guarantees the same shapes; their centres may have moved) and only
+    /// the nodes are rebuilt. Once warm, a rebuild over the same shapes allocates nothing.
+    /// </remarks>
+    internal void BuildAgentTree(ReadOnlySpan<SphereShape> shapes, bool reCreate)
+    {
+        if (reCreate || !_built || shapes.Length != _count)
+            TakeShapes(shapes);
+        _built = true;
+        _depth = 0;
+        if (_count == 0)
+            return;
+        ReadCentres();
+        BuildAgentTreeRecursive(0, _count, 0);
+    }
+
+    /// <summary>Builds node <paramref name="node"/> over the shapes <c>[begin, end)</c> and everything below it.</summary>
+    /// <remarks>
+    /// The box of the run's centres is measured; a run of more than <see cref="RVO_MAX_LEAF_SIZE"/>
+    /// shapes is split at the middle of the box's widest axis (ties go to the later axis) by an
+    /// in-place two-cursor partition. A split that leaves the left side empty (all centres at or
+    /// above the split, say eleven equal centres) moves one shape left, so both halves are non-empty
+    /// and the recursion ends. The right child is built by the loop rather than a nested call, so a
+    /// long chain of such one-shape splits does not deepen the call stack.
+    /// </remarks>
+    internal void BuildAgentTreeRecursive(int begin, int end, int node) => BuildNode(begin, end, node, 1);
+
+    private void TakeShapes(ReadOnlySpan<SphereShape> shapes)
+    {
+        int count = shapes.Length;
+        if (agents_.Length < count)
+        {
+            int capacity = Math.Max(count, agents_.Length * 2);
+            agents_ = new SphereShape[capacity];
+            _centres = new Vector3[capacity];
+            agentTree_ = new AgentTreeNode[2 * capacity];
+        }
+        else
+        {
+            // Let go of shapes beyond the new count so removed agents are not kept alive.
+            Array.Clear(agents_, count, _count > count ? _count - count : 0);
+        }
+        shapes.CopyTo(agents_);
+        _count = count;
+        bool onlyAgents = true;
+        for (int i = 0; i < count; i++)
+            onlyAgents &= shapes[i] is Agent;
+        _holdsOnlyAgents = onlyAgents;
+    }
+
+    private void ReadCentres()
+    {
+        SphereShape[] shapes = agents_;
+        Vector3[] centres = _centres;
+        try
+        {
+            centres[0] = shapes[0].getPosition();
+        }
+        catch (Exception)
+        {
+            // The root's first shape is the first centre any build reads; its failure names the root.
+            Debug.LogError("node:0 begin:0 end:" + _count);
+            throw;
+        }
+        for (int i = 1; i < _count; i++)
+            centres[i] = shapes[i].getPosition();
+    }
+
+    private void BuildNode(int begin, int end, int node, int depth)
+    {
+        SphereShape[] shapes = agents_;
+        Vector3[] centres = _centres;
+        while (true)
+        {
+            if (depth > _depth)
+                _depth = depth;
+            ref AgentTreeNode current = ref agentTree_[node];
+            current.begin = begin;
+            current.end = end;
+            Vector3 min = centres[begin];
+            Vector3 max = min;
+            for (int i = begin + 1; i < end; i++)
+            {
+                min = Vector3.Min(min, centres[i]);
+                max = Vector3.Max(max, centres[i]);
+            }
+            current.minCoord = min;
+            current.maxCoord = max;
+            if (end - begin <= RVO_MAX_LEAF_SIZE)
+                return;
+
+            Vector3 extent = max - min;
+            int axis = extent.X > extent.Y && extent.X > extent.Z ? 0 : extent.Y > extent.Z ? 1 : 2;
+            float split = 0.5f * (max[axis] + min[axis]);
+
+            int left = begin;
+            int right = end;
+            while (left < right)
+            {
+                while (left < right && centres[left][axis] < split)
+                    left++;
+                while (right > left && centres[right - 1][axis] >= split)
+                    right--;
+                if (left < right)
+                {
+                    (shapes[left], shapes[right - 1]) = (shapes[right - 1], shapes[left]);
+                    (centres[left], centres[right - 1]) = (centres[right - 1], centres[left]);
+                    left++;
+                    right--;
+                }
+            }
+
+            int leftSize = left - begin;
+            if (leftSize == 0)
+            {
+                leftSize = 1;
+                left++;
+            }
+            current.left = node + 1;
+            current.right = node + 2 * leftSize;
+            BuildNode(begin, left, node + 1, depth + 1);
+            node += 2 * leftSize;
+            begin = left;
+            depth++;
+        }
+    }
+}

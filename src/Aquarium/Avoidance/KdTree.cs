@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace QXROV;
+
+/// <summary>A 3D k-d tree over the centres of sphere shapes.</summary>
+/// <remarks>
+/// <para>The simulator owns two: one over every agent, rebuilt before each step, and one over the
+/// sphere obstacles, rebuilt on request. Agents walk them for their nearest neighbours with a range
+/// that shrinks as closer candidates turn up; the tank and scripts list everything inside a sphere.
+/// Radii play no part in building or querying.</para>
+/// <para>Layout: <see cref="agents_"/> holds the shapes, permuted by the builds so that every node
+/// covers a contiguous run; a parallel array keeps each shape's centre as read at the last build, so
+/// a walk compares positions without touching the shape objects. Node 0 is the root; a node over at
+/// most <see cref="RVO_MAX_LEAF_SIZE"/> shapes is a leaf; the left child of node n is n + 1 and the
+/// right one n + 2 × (size of the left run).</para>
+/// <para>Threads: builds run on the calling thread, never while a step's workers run; any number of
+/// threads may walk the tree at once, since a walk only reads it and keeps its range in the caller's
+/// variable.</para>
+/// <para>The two script forms of the sphere query, which hand their results to Lua as array tables,
+/// belong to the Lua bridge and join this class there as a partial file of their own.</para>
+/// </remarks>
+public sealed partial class KdTree
+{
+    /// <summary>A node that covers at most this many shapes is a leaf.</summary>
+    public const int RVO_MAX_LEAF_SIZE = 10;
+
+    /// <summary>One node of the tree: the run of shapes it covers, its children and the box of the covered centres.</summary>
+    public struct AgentTreeNode
+    {
+        /// <summary>First index into the shapes covered by the node.</summary>
+        public int begin;
+
+        /// <summary>One past the last index covered.</summary>
+        public int end;
+
+        /// <summary>Index of the left child node (inner nodes only).</summary>
+        public int left;
+
+        /// <summary>Index of the right child node (inner nodes only).</summary>
+        public int right;
+
+        /// <summary>Per-axis maximum of the covered centres.</summary>
+        public Vector3 maxCoord;
+
+        /// <summary>Per-axis minimum of the covered centres.</summary>
+        public Vector3 minCoord;
+    }
+
+    /// <summary>The callback of <see cref="QueryNearbyAgents"/>: receives one shape and the walk's squared range, which it may lower.</summary>
+    public delegate void QueryAgentHandle(SphereShape shape, ref float rangeSq);
+
+    /// <summary>The shapes, permuted so that every node covers a contiguous run; only the first <see cref="_count"/> are in use.</summary>
+    internal SphereShape[] agents_ = [];
+
+    /// <summary>The nodes; node 0 is the root; the first 2 × <see cref="_count"/> belong to the current build.</summary>
+    internal AgentTreeNode[] agentTree_ = [];
+
+    /// <summary>The centre of each shape of <see cref="agents_"/> as read at the last build.</summary>
+    private Vector3[] _centres = [];
+
+    /// <summary>How many shapes the tree holds.</summary>
+    private int _count;
+
+    /// <summary>Whether the tree has been built at least once.</summary>
+    private bool _built;
+
+    /// <summary>Whether every shape is an <see cref="Agent"/>, so a neighbour walk can skip the per-shape type check.</summary>
+    private bool _holdsOnlyAgents;
+
+    /// <summary>The number of node levels of the last build, which bounds the walk's stack.</summary>
+    private int _depth;
+
+    /// <summary>Makes an empty tree.</summary>
+    public KdTree()
+    {
+    }
+
+    /// <summary>How many shapes the tree holds.</summary>
+    internal int Count => _count;
+
+    /// <summary>Whether every shape is an <see cref="Agent"/>.</summary>
+    internal bool HoldsOnlyAgents => _holdsOnlyAgents;
+}
