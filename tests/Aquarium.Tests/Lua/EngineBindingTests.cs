@@ -12,10 +12,21 @@ public sealed class EngineBindingTests : IDisposable
 
     public EngineBindingTests()
     {
-        _env.Export(typeof(GameObject), typeof(EngineObject), typeof(Transform), typeof(RVOSimulator), typeof(System.Numerics.Vector3));
+        _env.Export(typeof(GameObject), typeof(EngineObject), typeof(Transform), typeof(RVOSimulator), typeof(System.Numerics.Vector3), typeof(LayerMask), typeof(Masks));
     }
 
     public void Dispose() => _env.Dispose();
+
+    public static class Masks
+    {
+        public static int Bits(LayerMask mask) => mask.value;
+    }
+
+    [Fact]
+    public void Script_PassesNumberWhereImplicitConversionExists()
+    {
+        Assert.Equal(40L, _env.DoString("return Aquarium.Tests.Lua.EngineBindingTests.Masks.Bits(40)")[0]);
+    }
 
     [Fact]
     public void Script_BuildsObjectsMovesAndInstantiates()
