@@ -198,7 +198,10 @@ internal static unsafe class LuaMarshal
                 if (typeof(Delegate).IsAssignableFrom(type) && type != typeof(Delegate) && type != typeof(MulticastDelegate))
                 {
                     LuaEnv env = LuaEnv.FromState(L);
-                    return env.Delegates.Get(env.NewFunctionRef(L, index), type);
+                    LuaFunction function = env.NewFunctionRef(L, index);
+                    Delegate made = env.Delegates.Get(function, type, out bool isNew);
+                    if (!isNew) function.Dispose();
+                    return made;
                 }
                 if (type == typeof(IEnumerator)) return new LuaRoutine(LuaEnv.FromState(L), L, index);
                 break;
