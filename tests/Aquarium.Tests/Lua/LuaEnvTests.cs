@@ -131,6 +131,8 @@ public sealed class LuaEnvTests : IDisposable
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish():Kind({})", "no overload takes (table)")]
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().Say('hi')", "Fish instance expected as self, got string (call methods with ':')")]
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().Scores = 1", "Aquarium.Tests.Lua.Fixtures.Fish.Scores is read-only.")]
+    [InlineData("local b = Aquarium.Tests.Lua.Fixtures.Fish().Broken", "broken getter")]
+    [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().nothing = 1", "has no writable field or property 'nothing'")]
     public void CallbackError_CaughtByPcall_CarriesMessageAndScriptPosition(string statement, string expected)
     {
         object?[] results = _env.DoString($"local ok, e = pcall(function()\n{statement}\nend) return ok, e", "@test.lua");
