@@ -23,4 +23,6 @@ internal enum LpegCaptureKind
     Query,
     /// <summary>p / function: the function's results for p's values.</summary>
     Function,
+    /// <summary>Cf(p, f): folds p's captures with f, starting from the first one's value.</summary>
+    Fold,
 }
