@@ -33,6 +33,7 @@ public sealed class LuaEnvTests : IDisposable
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local s = '' for i, v in pairs(f.Scores) do s = s .. i .. '=' .. v .. ' ' end return s", "0=3 1=4 2=5 ")]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local s = '' for k, v in pairs(f.Tags) do s = s .. k .. v end return s", "fast1")]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local ok, v = f:TryFind('fast') return tostring(ok) .. v", "true1")]
+    [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local ok, v = f.Tags:TryGetValue('fast') return tostring(ok) .. v .. f.Tags.Count", "true11")]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() return f:Apply(function(x) return x * 10 end, 4)", 40L)]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() return f:ApplyCombine(function(a, b) return a * b end)", 42L)]
     [InlineData("return Aquarium.Tests.Lua.Fixtures.Fish.Fin().size", 2L)]
