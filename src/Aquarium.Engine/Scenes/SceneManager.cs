@@ -15,11 +15,8 @@ public static partial class SceneManager
     private static SceneRecord? s_dontDestroyOnLoad;
     private static SceneRecord s_active = CreateDefaultScene();
 
-    /// <summary>While a scene file is being built, the scene its new objects go to.</summary>
-    internal static SceneRecord? SceneUnderConstruction { get; set; }
-
     /// <summary>The scene a <c>new GameObject(...)</c> joins.</summary>
-    internal static SceneRecord? SceneForNewObjects => SceneUnderConstruction ?? s_active;
+    internal static SceneRecord SceneForNewObjects => s_active;
 
     /// <summary>Raised after a scene has been unloaded.</summary>
     public static event Action<Scene>? sceneUnloaded;
@@ -155,7 +152,6 @@ public static partial class SceneManager
     {
         s_loaded.Clear();
         s_dontDestroyOnLoad = null;
-        SceneUnderConstruction = null;
         ResetLoading();
         sceneUnloaded = null;
         activeSceneChanged = null;
