@@ -14,6 +14,8 @@ namespace Aquarium.Engine;
 /// </list>
 /// <para>Every hook runs on the main thread, is called only when the type overrides it, and an exception
 /// thrown from it is logged through <see cref="Debug.LogException(Exception)"/> without stopping the loop.</para>
+/// <para>The hooks are <c>protected internal</c> so engine code (physics, rendering) can deliver them;
+/// game code in other assemblies overrides them as <c>protected override</c>.</para>
 /// </remarks>
 public abstract partial class Behaviour : Component
 {
