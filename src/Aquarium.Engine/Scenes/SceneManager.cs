@@ -7,7 +7,8 @@ namespace Aquarium.Engine;
 /// move to a scene of their own, "DontDestroyOnLoad", which no load unloads and which is not counted in
 /// <see cref="sceneCount"/>.</para>
 /// <para>Scene files are read through the <see cref="ISceneSource"/>s added with <see cref="AddSceneSource"/>
-/// (see SceneFile.md beside the reader for the format). Main thread only.</para>
+/// (see Serialization/SceneFile.md for the format). A new world (a new <see cref="EngineLoop"/>) starts
+/// with no sources and no event handlers, so hosts add theirs after making the loop. Main thread only.</para>
 /// </remarks>
 public static partial class SceneManager
 {
