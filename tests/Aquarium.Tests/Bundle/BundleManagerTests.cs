@@ -244,5 +244,7 @@ public sealed class BundleManagerTests : BundleWorld
 
         Assert.False(EngineObject.IsAlive(asset));
         Assert.Equal(0, Containers("a.bundle"));
+        Assert.Throws<ObjectDisposedException>(() => result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes"));
+        Assert.Null(manager.GetBundle("ui/a"));
     }
 }
