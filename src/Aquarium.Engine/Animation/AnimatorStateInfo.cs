@@ -6,7 +6,8 @@ public readonly struct AnimatorStateInfo
     private readonly string _layerName;
     private readonly string _name;
 
-    internal AnimatorStateInfo(string layerName, string name, float lengthSeconds, float playedSeconds)
+    /// <summary>Describes the state <paramref name="name"/> of the layer <paramref name="layerName"/> after <paramref name="playedSeconds"/> of play.</summary>
+    public AnimatorStateInfo(string layerName, string name, float lengthSeconds, float playedSeconds)
     {
         _layerName = layerName;
         _name = name;
