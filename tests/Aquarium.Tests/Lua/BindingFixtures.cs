@@ -50,6 +50,8 @@ public class Fish
 
     public float Speed { get; set; } = 1.5f;
 
+    public int Broken => throw new InvalidOperationException("broken getter");
+
     public List<int> Scores { get; } = [3, 4, 5];
 
     public Dictionary<string, int> Tags { get; } = new() { ["fast"] = 1 };
@@ -79,6 +81,17 @@ public class Fish
     public void Fail(string message) => throw new InvalidOperationException(message);
 
     public static int Add(int a, int b) => a + b;
+
+    public static Func<int, int>? Kept;
+
+    public static void Keep(Func<int, int> f) => Kept = f;
+
+    public static List<string> Names(int count)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < count; i++) names.Add("n" + i);
+        return names;
+    }
 
     public static Vector3 Double(Vector3 v) => v * 2;
 

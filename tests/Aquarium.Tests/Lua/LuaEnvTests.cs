@@ -30,7 +30,10 @@ public sealed class LuaEnvTests : IDisposable
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() return f.Scores[0] + f.Scores[2] + #f.Scores", 11L)]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() f.Scores[1] = 40 return f.Scores[1]", 40L)]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() f.Tags.slow = 9 return f.Tags.fast + f.Tags.slow", 10L)]
+    [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local s = '' for i, v in pairs(f.Scores) do s = s .. i .. '=' .. v .. ' ' end return s", "0=3 1=4 2=5 ")]
+    [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local s = '' for k, v in pairs(f.Tags) do s = s .. k .. v end return s", "fast1")]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local ok, v = f:TryFind('fast') return tostring(ok) .. v", "true1")]
+    [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local ok, v = f.Tags:TryGetValue('fast') return tostring(ok) .. v .. f.Tags.Count", "true11")]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() return f:Apply(function(x) return x * 10 end, 4)", 40L)]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() return f:ApplyCombine(function(a, b) return a * b end)", 42L)]
     [InlineData("return Aquarium.Tests.Lua.Fixtures.Fish.Fin().size", 2L)]
@@ -129,6 +132,8 @@ public sealed class LuaEnvTests : IDisposable
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish():Kind({})", "no overload takes (table)")]
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().Say('hi')", "Fish instance expected as self, got string (call methods with ':')")]
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().Scores = 1", "Aquarium.Tests.Lua.Fixtures.Fish.Scores is read-only.")]
+    [InlineData("local b = Aquarium.Tests.Lua.Fixtures.Fish().Broken", "broken getter")]
+    [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().nothing = 1", "has no writable field or property 'nothing'")]
     public void CallbackError_CaughtByPcall_CarriesMessageAndScriptPosition(string statement, string expected)
     {
         object?[] results = _env.DoString($"local ok, e = pcall(function()\n{statement}\nend) return ok, e", "@test.lua");
@@ -156,6 +161,57 @@ public sealed class LuaEnvTests : IDisposable
         _env.Tick();
         Assert.True(held >= 50);
         Assert.True(_env.HeldObjectCount < held - 40, $"held {_env.HeldObjectCount} of {held}");
+    }
+
+    [Fact]
+    public void Delegate_KeptByCSharp_SurvivesBothCollectors()
+    {
+        _env.DoString("local k = 5 Aquarium.Tests.Lua.Fixtures.Fish.Keep(function(x) return x + k end)");
+        for (int i = 0; i < 3; i++)
+        {
+            _env.CollectGarbage();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            _env.Tick();
+        }
+        Assert.Equal(12, Fish.Kept!(7));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void List2Table_FromLua_HasItemsAtOneToN(int count)
+    {
+        _env.Export(typeof(QXFramework.LuaBridge.Util.LuaTypeUtil));
+        object?[] results = _env.DoString($$"""
+            local t = QXFramework.LuaBridge.Util.LuaTypeUtil.List2Table(Aquarium.Tests.Lua.Fixtures.Fish.Names({{count}}))
+            local keys = 0 for _ in pairs(t) do keys = keys + 1 end
+            return #t, keys, t[1], t[3]
+            """);
+        Assert.Equal([(long)count, (long)count, count > 0 ? "n0" : null, count > 0 ? "n2" : null], results);
+    }
+
+    [Fact]
+    public void Require_AsksLoadersInOrder_AndNamesTheChunk()
+    {
+        var asked = new List<string>();
+        _env.AddLoader((ref string path) =>
+        {
+            asked.Add("first:" + path);
+            return null;
+        });
+        _env.AddLoader((ref string path) =>
+        {
+            asked.Add("second:" + path);
+            if (path != "ui.main") return null;
+            path = "Assets/Res/lua/ui/main.lua";
+            return "return { fail = function() error('from module') end }"u8.ToArray();
+        });
+        object?[] results = _env.DoString("local m = require('ui.main') local ok, e = pcall(m.fail) return e, pcall(require, 'absent')");
+        Assert.Equal("Assets/Res/lua/ui/main.lua:1: from module", results[0]);
+        Assert.Equal(false, results[1]);
+        Assert.Contains("no custom loader found 'absent'", (string)results[2]!);
+        Assert.Equal(["first:ui.main", "second:ui.main", "first:absent", "second:absent"], asked);
     }
 
     [Fact]
