@@ -1,0 +1,8 @@
+namespace Aquarium.Engine;
+
+public static partial class SceneManager
+{
+    private static void ResetLoading()
+    {
+    }
+}
