@@ -186,7 +186,8 @@ public sealed class Camera : Behaviour
         // The ray's direction is not along the view axis; scale so its view depth is z.
         Vector3 forward = Vector3.TransformNormal(-Vector3.UnitZ, cameraToWorldMatrix);
         float along = Vector3.Dot(ray.direction, Vector3.Normalize(forward));
-        return orthographic ? ray.origin + ray.direction * position.Z : ray.origin + ray.direction * (position.Z / along);
+        // An orthographic ray starts on the near plane, a perspective one at the camera.
+        return orthographic ? ray.origin + ray.direction * (position.Z - nearClipPlane) : ray.origin + ray.direction * (position.Z / along);
     }
 
     /// <summary>The ray from the camera through a screen point (pixels from the bottom left).</summary>
@@ -202,7 +203,7 @@ public sealed class Camera : Behaviour
         Vector4 farPoint = Vector4.Transform(new Vector4(x, y, 1, 1), clipToWorld);
         Vector3 near = new Vector3(nearPoint.X, nearPoint.Y, nearPoint.Z) / nearPoint.W;
         Vector3 far = new Vector3(farPoint.X, farPoint.Y, farPoint.Z) / farPoint.W;
-        Vector3 origin = orthographic ? near : Vector3.Transform(Vector3.Zero, cameraToWorldMatrix);
+        Vector3 origin = orthographic ? near : (_worldToCamera is null ? transform.position : Vector3.Transform(Vector3.Zero, cameraToWorldMatrix));
         return new Ray(origin, far - near);
     }
 
