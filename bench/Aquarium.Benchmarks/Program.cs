@@ -7,6 +7,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        switch (args.Length > 0 ? args[0] : null)
+        {
+            case "avoidance":
+                return Avoidance.AvoidanceCommand.Run(args[1..]);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -203,6 +203,7 @@ public sealed partial class Agent
         Vector3 center2, ref Vector3 result)
     {
         PlaneList projected = t_projectedPlanes ??= new PlaneList();
+        projected.EnsureCapacity(planes.Length);
         float distance = 0f;
         for (int i = beginPlane; i < planes.Length; i++)
         {

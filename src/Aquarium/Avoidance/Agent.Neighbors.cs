@@ -28,6 +28,7 @@ public sealed partial class Agent
         agentNeighbors_.Clear();
         if (maxNeighbors_ > 0 && agentCheckEnable)
         {
+            agentNeighbors_.EnsureCapacity(maxNeighbors_);
             float rangeSq = RVOMath.Sqr(neighborDist_);
             KdTree tree = sim_.kdTree_;
             var visitor = new AgentVisitor(this, tree.HoldsOnlyAgents);

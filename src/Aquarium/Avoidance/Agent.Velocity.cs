@@ -39,6 +39,9 @@ public sealed partial class Agent
         float t = sim_.timeStep_;
         PlaneList planes = orcaPlanes_;
         planes.Clear();
+        // Room for the most planes a step can add, with a few sphere obstacles to spare, so the
+        // list stops growing once warm instead of growing each time a neighbour count peaks.
+        planes.EnsureCapacity(Math.Max(4, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
         float invTimeHorizonObst = 1f / timeHorizonObst_;
 
         AppendSphereObstaclePlanes(invTimeHorizonObst, 1f / t);

@@ -23,13 +23,24 @@ internal sealed class PlaneList
     public Plane Append()
     {
         if (Count == _planes.Length)
-        {
-            int oldLength = _planes.Length;
-            Array.Resize(ref _planes, Math.Max(8, oldLength * 2));
-            for (int i = oldLength; i < _planes.Length; i++)
-                _planes[i] = new Plane();
-        }
+            Grow(Count + 1);
         return _planes[Count++];
+    }
+
+    /// <summary>Makes sure <paramref name="capacity"/> planes fit without allocating.</summary>
+    /// <remarks>Owners call this with the most planes a step can add, so the list stops growing after the first steps.</remarks>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > _planes.Length)
+            Grow(capacity);
+    }
+
+    private void Grow(int capacity)
+    {
+        int oldLength = _planes.Length;
+        Array.Resize(ref _planes, Math.Max(capacity, oldLength * 2));
+        for (int i = oldLength; i < _planes.Length; i++)
+            _planes[i] = new Plane();
     }
 
     /// <summary>Empties the list, keeping its plane objects.</summary>

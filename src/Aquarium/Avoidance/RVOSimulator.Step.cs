@@ -19,7 +19,7 @@ public sealed partial class RVOSimulator
     /// <remarks>
     /// In order: drop the obstacles and agents marked for removal; create the workers if there are
     /// none; divide the agents among them again if the set of agents or the worker count changed;
-    /// rebuild the agent tree; run phase one (neighbours and new velocities) and then phase two (moves)
+    /// rebuild the agent tree, whose order the workers' runs follow; run phase one (neighbours and new velocities) and then phase two (moves)
     /// as one thread-pool work item per worker, waiting each time for every worker's event. Once warm
     /// a step allocates nothing.
     /// Failures: a worker that throws still signals its event; once every worker of the phase is done,
@@ -75,15 +75,19 @@ public sealed partial class RVOSimulator
         workers_ = null;
     }
 
-    /// <summary>Gives each worker its consecutive share of the agent numbers, in registry order.</summary>
+    /// <summary>Gives each worker its run of the agents: the group sizes of dividing the agent numbers, in registry order, among the workers.</summary>
     private void DivideAgents()
     {
         AgentWorker[] workers = workers_!;
         var numbers = new int[agentDict_.Count];
         agentDict_.CopyIdsTo(numbers);
         List<List<int>> groups = Game.MathUtils.splitIntArray(numbers, workers.Length);
+        int first = 0;
         for (int i = 0; i < workers.Length; i++)
-            workers[i].config(groups[i]);
+        {
+            workers[i].config(first, groups[i].Count);
+            first += groups[i].Count;
+        }
     }
 
     private void GatherAgents()
@@ -109,11 +113,14 @@ public sealed partial class RVOSimulator
         }
         for (int i = 0; i < doneEvents.Length; i++)
             doneEvents[i].Wait();
+        // Every worker's failure is taken, so none is left over to surface in a later step.
+        Exception? first = null;
         for (int i = 0; i < workers.Length; i++)
         {
             Exception? failure = workers[i].TakeFailure();
-            if (failure != null)
-                ExceptionDispatchInfo.Throw(failure);
+            first ??= failure;
         }
+        if (first != null)
+            ExceptionDispatchInfo.Throw(first);
     }
 }

@@ -23,6 +23,13 @@ internal sealed class ReusableList<T>
         _items[Count++] = item;
     }
 
+    /// <summary>Makes sure <paramref name="capacity"/> entries fit without allocating.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > _items.Length)
+            Array.Resize(ref _items, Math.Max(capacity, _items.Length * 2));
+    }
+
     /// <summary>Empties the list, keeping its storage.</summary>
     public void Clear() => Count = 0;
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using QXFramework.Execute;
 using QXFramework.Log;
 
 namespace QXFramework.Core.Async;
@@ -160,6 +161,10 @@ public class AsyncResult : ICallbackInfo
         lock (_lock)
             return _synchronizable ??= new Synchronizable(this, _lock);
     }
+
+    /// <summary>A wait object that a stepped routine yields to be resumed on the first frame on which the result is done.</summary>
+    /// <exception cref="NotSupportedException">Called off the main thread: "The function must execute on main thread."</exception>
+    public virtual object WaitForDone() => Executors.WaitWhile(() => !IsDone);
 
     /// <summary>The result's lock, for the progress levels built on this class.</summary>
     private protected object SyncRoot => _lock;

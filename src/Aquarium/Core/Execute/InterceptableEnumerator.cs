@@ -1,4 +1,5 @@
 using System.Collections;
+using Aquarium.Engine;
 using QXFramework.Log;
 
 namespace QXFramework.Execute;
@@ -59,6 +60,8 @@ public class InterceptableEnumerator : IEnumerator
                     _stack.Push(nested);
                     continue;
                 }
+                if (_current is Coroutine)
+                    log.Warn("An error inside a routine started elsewhere cannot be intercepted here; yield the routine itself rather than the handle of a started routine.");
                 return true;
             }
         }

@@ -1,3 +1,5 @@
+using QXFramework.Log;
+
 namespace QXFramework.Core.ObjectPool;
 
 /// <summary>A lock-free pool of at most <see cref="MaxSize"/> idle objects, made and recycled by a factory.</summary>
@@ -10,6 +12,8 @@ namespace QXFramework.Core.ObjectPool;
 /// </remarks>
 public class ObjectPool<T> : IObjectPool<T>, IDisposable where T : class
 {
+    private static readonly ILog log = LogManager.GetLogger(typeof(ObjectPool<>));
+
     /// <summary>The idle objects; null marks an empty slot.</summary>
     private readonly T?[] _entries;
 
@@ -45,9 +49,22 @@ public class ObjectPool<T> : IObjectPool<T>, IDisposable where T : class
     }
 
     /// <summary>Reclaimed without disposal: the idle objects are destroyed all the same.</summary>
+    /// <remarks>
+    /// Runs on the finalizer thread, where an escaping error would end the process: a pool whose constructor
+    /// failed has no slots to clear, and a factory error is logged instead.
+    /// </remarks>
     ~ObjectPool()
     {
-        Dispose(false);
+        if (_entries is null || _factory is null)
+            return;
+        try
+        {
+            Dispose(false);
+        }
+        catch (Exception e)
+        {
+            log.Warn("A pool reclaimed without disposal could not destroy its idle objects.", e);
+        }
     }
 
     /// <summary>The number of slots for idle objects.</summary>

@@ -152,6 +152,9 @@ public readonly unsafe struct LuaState
         }
     }
 
+    /// <summary>Pushes a Lua function that runs <paramref name="callback"/>; its exceptions become Lua errors at the caller.</summary>
+    public void PushFunction(LuaCallback callback) => Env.PushNative(Handle, new CallbackFunction(callback), -1);
+
     /// <summary>Pushes any C# value the way the binding converts it.</summary>
     public void PushObject(object? value) => LuaMarshal.PushAny(Handle, value);
 

@@ -87,6 +87,10 @@ public class ObjectPoolTests
     {
         var error = Assert.Throws<ArgumentException>(() => new ObjectPool<Item>(new CountingFactory(), 3, 2));
         Assert.Equal("the maxSize must be greater than or equal to the initialSize", error.Message);
+
+        // The half-made pool is finalized without slots; that must not end the process.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     [Fact]
