@@ -20,6 +20,8 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     private readonly PlayOptions _options;
     private readonly RaylibInput _input = new();
     private readonly List<double> _frameSeconds = [];
+    private readonly List<double> _drawSeconds = [];
+    private readonly List<double> _presentSeconds = [];
     private readonly Stopwatch _frameClock = new();
     private RaylibGraphicsDevice? _device;
     private RaylibAudioDevice? _audio;
@@ -62,11 +64,18 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     {
         _frame++;
         _device!.SetTime(Time.time);
+        long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         RenderPipeline.RenderFrame();
         if (_options.screenshotPath != null && _frame == _options.frames)
             SaveScreenshot(_options.screenshotPath);
+        long presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (_options.measure)
+        {
+            _drawSeconds.Add(Stopwatch.GetElapsedTime(drawStart, presentStart).TotalSeconds);
+            _presentSeconds.Add(Stopwatch.GetElapsedTime(presentStart).TotalSeconds);
+        }
         if (_frame % 600 == 0)
             _device.ReleaseDead();
         _frameSeconds.Add(_frameClock.Elapsed.TotalSeconds);
@@ -116,14 +125,24 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
             Console.Error.WriteLine($"aquarium: could not save the screenshot to '{path}'.");
     }
 
-    // The first frames include start-up work (shader compiles, font atlases); the median skips them.
+    // The first frames include start-up work (shader compiles, font atlases); the medians skip them.
+    // Drawing is the engine's render pass (CPU side, commands queued); presenting is raylib's end of
+    // frame, where the GL driver finishes the frame and swaps.
     private void PrintMedianFrameTime()
     {
-        double[] times = [.. _frameSeconds.Skip(Math.Min(10, _frameSeconds.Count / 2))];
-        if (times.Length == 0)
+        double frame = MedianMilliseconds(_frameSeconds);
+        if (double.IsNaN(frame))
             return;
+        Console.WriteLine($"aquarium: {_frameSeconds.Count} frames at {Screen.width}x{Screen.height}, median frame time {frame:F2} ms ({1000 / frame:F0} fps); " +
+            $"drawing {MedianMilliseconds(_drawSeconds):F2} ms, presenting {MedianMilliseconds(_presentSeconds):F2} ms");
+    }
+
+    private static double MedianMilliseconds(List<double> seconds)
+    {
+        double[] times = [.. seconds.Skip(Math.Min(10, seconds.Count / 2))];
+        if (times.Length == 0)
+            return double.NaN;
         Array.Sort(times);
-        double median = times[times.Length / 2] * 1000;
-        Console.WriteLine($"aquarium: {times.Length} frames at {Screen.width}x{Screen.height}, median frame time {median:F2} ms ({1000 / median:F0} fps)");
+        return times[times.Length / 2] * 1000;
     }
 }

@@ -24,16 +24,14 @@ internal static class DemoScene
         RenderSettings.fogDensity = 0.045f;
         RenderSettings.ambientLight = new Color(0.28f, 0.34f, 0.42f, 1f);
 
-        Primitive("Sand", PrimitiveType.Plane, lit, new Color(0.78f, 0.70f, 0.52f), new Vector3(0, -0.5f, 2), new Vector3(3, 1, 3), spin: 0);
-        Primitive("Red Cube", PrimitiveType.Cube, lit, new Color(0.9f, 0.18f, 0.16f), new Vector3(-3.2f, 0.45f, 0.5f), new Vector3(1.1f), spin: 35);
-        Primitive("Blue Sphere", PrimitiveType.Sphere, lit, new Color(0.2f, 0.5f, 1f), new Vector3(-1.2f, 0.4f, 1.8f), new Vector3(1.2f), spin: 0);
-        Primitive("Green Cylinder", PrimitiveType.Cylinder, lit, new Color(0.25f, 0.8f, 0.4f), new Vector3(0.9f, 0.2f, 2.6f), new Vector3(0.6f, 0.7f, 0.6f), spin: 20);
+        Primitive("Sand", PrimitiveType.Plane, lit, new Color(0.78f, 0.70f, 0.52f), new Vector3(0, -0.5f, 4), new Vector3(3, 1, 3), spin: 0);
+        Primitive("Red Cube", PrimitiveType.Cube, lit, new Color(0.9f, 0.18f, 0.16f), new Vector3(-3.4f, 0.1f, 2.2f), new Vector3(1.2f), spin: 25);
+        Primitive("Blue Sphere", PrimitiveType.Sphere, lit, new Color(0.2f, 0.5f, 1f), new Vector3(-1.4f, 0.15f, 3.6f), new Vector3(1.3f), spin: 0);
+        Primitive("Green Cylinder", PrimitiveType.Cylinder, lit, new Color(0.25f, 0.8f, 0.4f), new Vector3(0.9f, 0.2f, 4.6f), new Vector3(0.6f, 0.7f, 0.6f), spin: 20);
 
-        string fishPath = Path.Combine(contentDirectory, "Demo", "fish.obj");
-        Mesh fish = ObjMeshReader.ReadFile(fishPath);
-        GameObject fishObject = MeshObject("Fish", fish, new Material(lit) { color = new Color(1f, 0.55f, 0.12f) },
-            new Vector3(2.6f, 1.1f, 0.2f), new Vector3(0.9f), spin: 45);
-        fishObject.GetComponent<Spinner>()!.bobHeight = 0.25f;
+        Mesh fish = ObjMeshReader.ReadFile(Path.Combine(contentDirectory, "Demo", "fish.obj"));
+        Fish("Fish", fish, lit, new Color(1f, 0.55f, 0.12f), new Vector3(-0.8f, 1.3f, 2.0f), new Vector2(2.6f, 1.4f), 0.9f, phase: -1.2f);
+        Fish("Small Fish", fish, lit, new Color(1f, 0.85f, 0.25f), new Vector3(-1.5f, 2.1f, 4.0f), new Vector2(3.2f, 1.8f), 0.5f, phase: 2.0f);
 
         BuildCoral(lit);
         BuildLine();
@@ -47,8 +45,8 @@ internal static class DemoScene
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 50;
         camera.backgroundColor = s_fog;
-        cameraObject.transform.position = new Vector3(-1.2f, 2.6f, -8.5f);
-        cameraObject.transform.LookAt(new Vector3(-0.6f, 0.5f, 1.5f));
+        cameraObject.transform.position = new Vector3(0.9f, 2.0f, -6.5f);
+        cameraObject.transform.LookAt(new Vector3(1.4f, 1.0f, 3.0f));
 
         if (Shader.Find("Demo/Sky") is { } skyShader)
         {
@@ -89,7 +87,7 @@ internal static class DemoScene
         {
             float angle = i * 0.61f;
             float radius = 3.5f + (i % 7) * 0.35f;
-            var position = new Vector3(MathF.Cos(angle) * radius + 0.5f, -0.35f + (i % 5) * 0.12f, MathF.Sin(angle) * radius * 0.6f + 4.5f);
+            var position = new Vector3(MathF.Cos(angle) * radius - 0.8f, -0.35f + (i % 5) * 0.12f, MathF.Sin(angle) * radius * 0.5f + 7.5f);
             GameObject piece = MeshObject($"Coral {i}", cube, material, position, new Vector3(0.22f + (i % 3) * 0.08f), spin: 0);
             piece.transform.SetParent(parent.transform, true);
             piece.transform.rotation = MathEx.Euler(i * 13, i * 29, 0);
@@ -105,13 +103,22 @@ internal static class DemoScene
         for (int i = 0; i < points; i++)
         {
             float a = 2 * MathF.PI * i / points;
-            ring[i] = new Vector3(MathF.Cos(a) * 4.2f - 0.3f, 0.05f + MathF.Sin(a * 3) * 0.25f, MathF.Sin(a) * 2.6f + 1.5f);
+            ring[i] = new Vector3(MathF.Cos(a) * 3.6f - 1.2f, -0.3f + MathF.Sin(a * 3) * 0.15f, MathF.Sin(a) * 2.2f + 3.4f);
         }
         line.SetPositions(ring);
         line.loop = true;
         line.widthMultiplier = 0.07f;
         line.startColor = new Color(0.3f, 1f, 0.95f);
         line.endColor = new Color(1f, 0.95f, 0.3f);
+    }
+
+    private static void Fish(string name, Mesh mesh, Shader shader, Color color, Vector3 centre, Vector2 radius, float size, float phase)
+    {
+        GameObject fish = MeshObject(name, mesh, new Material(shader) { color = color }, centre, new Vector3(size), spin: 0);
+        Swimmer swimmer = fish.AddComponent<Swimmer>();
+        swimmer.centre = centre;
+        swimmer.radius = radius;
+        swimmer.phase = phase;
     }
 
     private static GameObject Primitive(string name, PrimitiveType type, Shader shader, Color color, Vector3 position, Vector3 scale, float spin) =>

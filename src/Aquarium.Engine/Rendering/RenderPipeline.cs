@@ -54,10 +54,13 @@ public static class RenderPipeline
         {
             Camera.current = camera;
             List<Renderer> visible = CollectVisible(camera);
+            bool notified = false;
             foreach (Renderer renderer in visible)
-                NotifyWillRender(renderer);
-            // Callbacks may have rendered other cameras, which reuse the shared lists: collect again.
-            visible = CollectVisible(camera);
+                notified |= NotifyWillRender(renderer);
+            // Callbacks may have rendered other cameras, which reuse the shared lists, or changed what
+            // is visible: collect again.
+            if (notified)
+                visible = CollectVisible(camera);
 
             IGraphicsDevice? device = Graphics.device;
             if (device == null)
@@ -110,21 +113,22 @@ public static class RenderPipeline
         return s_depth > 1 ? [.. s_visible] : s_visible;
     }
 
-    private static void NotifyWillRender(Renderer renderer)
+    private static bool NotifyWillRender(Renderer renderer)
     {
         if (!Behaviour.IsAlive(renderer))
-            return;
+            return false;
         s_scratchBehaviours.Clear();
         foreach (Component component in renderer.gameObject.Components)
             if (component is Behaviour { isActiveAndEnabled: true } behaviour && behaviour.Overrides(BehaviourHook.OnWillRenderObject))
                 s_scratchBehaviours.Add(behaviour);
         if (s_scratchBehaviours.Count == 0)
-            return;
+            return false;
         foreach (Behaviour behaviour in s_scratchBehaviours.ToArray())
         {
             try { behaviour.OnWillRenderObject(); }
             catch (Exception exception) { Debug.LogException(exception); }
         }
+        return true;
     }
 
     private static void CollectEffects(Camera camera, List<Behaviour> effects)
