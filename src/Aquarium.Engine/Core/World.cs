@@ -22,5 +22,6 @@ internal static class World
         Time.Reset(clock);
         SceneManager.Reset();
         Application.ResetRunState();
+        AssetResolver.Reset();
     }
 }

@@ -4,8 +4,10 @@ namespace Aquarium.Engine;
 public abstract class Collider : Component
 {
     /// <summary>Whether the collider takes part in queries and trigger checks.</summary>
+    [field: SerializeField]
     public bool enabled { get; set; } = true;
 
     /// <summary>True for a trigger volume that reports overlaps instead of colliding.</summary>
+    [field: SerializeField]
     public bool isTrigger { get; set; }
 }

@@ -21,17 +21,22 @@ internal static class ObjectCloner
         where T : EngineObject
     {
         GameObject sourceRoot = original as GameObject ?? ((Component)(EngineObject)original).gameObject;
-        if (!EngineObject.IsAlive(sourceRoot))
-            throw new ArgumentException($"\"{sourceRoot.name}\" is destroyed and cannot be copied.", nameof(original));
-
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        GameObject copyRoot = CopyHierarchy(sourceRoot, map, pairs);
+        GameObject copyRoot = CopyDetached(sourceRoot, map);
         copyRoot.name = sourceRoot.name + "(Clone)";
-        foreach ((Component source, Component copy) in pairs) CopyMembers(source, copy, map, 0);
-
         Place(copyRoot, sourceRoot, parent, worldPositionStays, position, rotation);
         return (T)map[original];
+    }
+
+    /// <summary>Copies a hierarchy into a new template (outside every scene); <paramref name="map"/> receives original-to-copy pairs.</summary>
+    public static GameObject CopyDetached(GameObject sourceRoot, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (!EngineObject.IsAlive(sourceRoot))
+            throw new ArgumentException($"\"{sourceRoot.name}\" is destroyed and cannot be copied.", nameof(sourceRoot));
+        var pairs = new List<(Component Source, Component Copy)>();
+        GameObject copyRoot = CopyHierarchy(sourceRoot, map, pairs);
+        foreach ((Component source, Component copy) in pairs) CopyMembers(source, copy, map, 0);
+        return copyRoot;
     }
 
     private static GameObject CopyHierarchy(GameObject source, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)

@@ -203,7 +203,7 @@ public sealed partial class Agent
             return 0;
         }
 
-        Vector3 fwd = Vector3.Transform(AgentRotation.Forward, direction_);
+        Vector3 fwd = AgentRotation.Rotate(direction_, AgentRotation.Forward);
         Vector3 side = Vector3.Cross(fwd, AgentRotation.Up);
         if (!RVOMath.Differ(side, Vector3.Zero))
             side = Vector3.Cross(fwd, AgentRotation.Right);
@@ -268,7 +268,7 @@ public sealed partial class Agent
             return;
         }
 
-        Vector3 fwd = Vector3.Transform(AgentRotation.Forward, direction_);
+        Vector3 fwd = AgentRotation.Rotate(direction_, AgentRotation.Forward);
         float angle = RVOMath.AngleDegrees(fwd, want);
         float angularSpeed = maxAngularSpeed_ * RVOMath.Deg2Rad;
         bool near = IsTurningTowardsGoal(fwd, angularSpeed);
@@ -297,7 +297,7 @@ public sealed partial class Agent
         Vector3 unitToGoal = RVOMath.Normalize(toGoal);
         bool parallel = !RVOMath.Differ(unitFwd, unitToGoal) || !RVOMath.Differ(unitFwd, -unitToGoal);
         Vector3 axis = parallel
-            ? Vector3.Transform(AgentRotation.Up, direction_)
+            ? AgentRotation.Rotate(direction_, AgentRotation.Up)
             : RVOMath.Normalize(Vector3.Cross(fwd, toGoal));
         Vector3 centre1 = turnRadius * Vector3.Cross(axis, fwd);
         Vector3 centre2 = -centre1;

@@ -14,6 +14,18 @@ internal static class AgentRotation
     /// <summary>The right axis.</summary>
     public static readonly Vector3 Right = new(1f, 0f, 0f);
 
+    /// <summary>Rotates <paramref name="v"/> by <paramref name="rotation"/>; the all-zero quaternion rotates as the identity does.</summary>
+    /// <remarks>
+    /// v' = v + w t + q × t with t = 2 (q × v), q the vector part: the usual rotation for unit
+    /// quaternions, and v itself for the zero quaternion that agents start with (unlike q v q*).
+    /// </remarks>
+    public static Vector3 Rotate(Quaternion rotation, Vector3 v)
+    {
+        var axis = new Vector3(rotation.X, rotation.Y, rotation.Z);
+        Vector3 t = 2f * Vector3.Cross(axis, v);
+        return v + rotation.W * t + Vector3.Cross(axis, t);
+    }
+
     /// <summary>The rotation whose forward axis runs along <paramref name="forward"/> and whose up axis is as close to up as it can be.</summary>
     /// <remarks>
     /// Rows of the matrix are the rotated right, up and forward axes (System.Numerics multiplies row

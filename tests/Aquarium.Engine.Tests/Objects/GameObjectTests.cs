@@ -93,6 +93,31 @@ public class GameObjectTests
         Assert.Same(gameObject.transform, gameObject.AddComponent(typeof(Transform)));
     }
 
+    private sealed class PanelTransform : Transform;
+
+    [Fact]
+    public void AddComponent_SpecialisedTransform_ReplacesThePlainOneInPlace()
+    {
+        var parent = new GameObject("parent");
+        var panel = new GameObject("panel");
+        var child = new GameObject("child");
+        panel.transform.SetParent(parent.transform);
+        child.transform.SetParent(panel.transform);
+        panel.transform.localPosition = new System.Numerics.Vector3(1, 2, 3);
+        Transform plain = panel.transform;
+
+        PanelTransform replaced = panel.AddComponent<PanelTransform>();
+
+        Assert.Same(replaced, panel.transform);
+        Assert.Same(replaced, panel.GetComponent<Transform>());
+        Assert.False(EngineObject.IsAlive(plain));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), replaced.localPosition);
+        Assert.Same(parent.transform, replaced.parent);
+        Assert.Same(replaced, parent.transform.GetChild(0));
+        Assert.Same(replaced, child.transform.parent);
+        Assert.Same(replaced, panel.AddComponent<PanelTransform>());
+    }
+
     [Fact]
     public void LayerMask_NamedLayers_MapBothWays()
     {

@@ -143,6 +143,19 @@ public class InstantiateTests
         Assert.Same(copy, copy.buddy);
     }
 
+    private sealed class Shape : Collider;
+
+    [Fact]
+    public void Instantiate_Collider_KeepsItsSwitches()
+    {
+        GameObject template = GameObject.CreateTemplate("pellet");
+        Shape shape = template.AddComponent<Shape>();
+        shape.isTrigger = true;
+        shape.enabled = false;
+        Shape copy = EngineObject.Instantiate(template).GetComponent<Shape>()!;
+        Assert.Equal((true, false), (copy.isTrigger, copy.enabled));
+    }
+
     [Fact]
     public void Instantiate_SceneObject_CopiesItIntoTheScene()
     {

@@ -3,7 +3,7 @@ using System.Text;
 namespace Aquarium.Tests.Bundle;
 
 /// <summary>A temporary content folder with a bundle layout, and a package directory to build it into.</summary>
-internal sealed class ContentFolder : IDisposable
+public sealed class ContentFolder : IDisposable
 {
     public const string Key = "QMb8BZKL3GZ6CRnGm1GGZ8FVJ3OSuX0E";
     public const string Iv = "4qGbPUt33GLFGarr";

@@ -80,6 +80,17 @@ public class Fish
 
     public static int Add(int a, int b) => a + b;
 
+    public static Func<int, int>? Kept;
+
+    public static void Keep(Func<int, int> f) => Kept = f;
+
+    public static List<string> Names(int count)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < count; i++) names.Add("n" + i);
+        return names;
+    }
+
     public static Vector3 Double(Vector3 v) => v * 2;
 
     public static IEnumerator CountTo(int n)

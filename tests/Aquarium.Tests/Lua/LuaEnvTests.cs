@@ -159,6 +159,57 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void Delegate_KeptByCSharp_SurvivesBothCollectors()
+    {
+        _env.DoString("local k = 5 Aquarium.Tests.Lua.Fixtures.Fish.Keep(function(x) return x + k end)");
+        for (int i = 0; i < 3; i++)
+        {
+            _env.CollectGarbage();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            _env.Tick();
+        }
+        Assert.Equal(12, Fish.Kept!(7));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void List2Table_FromLua_HasItemsAtOneToN(int count)
+    {
+        _env.Export(typeof(QXFramework.LuaBridge.Util.LuaTypeUtil));
+        object?[] results = _env.DoString($$"""
+            local t = QXFramework.LuaBridge.Util.LuaTypeUtil.List2Table(Aquarium.Tests.Lua.Fixtures.Fish.Names({{count}}))
+            local keys = 0 for _ in pairs(t) do keys = keys + 1 end
+            return #t, keys, t[1], t[3]
+            """);
+        Assert.Equal([(long)count, (long)count, count > 0 ? "n0" : null, count > 0 ? "n2" : null], results);
+    }
+
+    [Fact]
+    public void Require_AsksLoadersInOrder_AndNamesTheChunk()
+    {
+        var asked = new List<string>();
+        _env.AddLoader((ref string path) =>
+        {
+            asked.Add("first:" + path);
+            return null;
+        });
+        _env.AddLoader((ref string path) =>
+        {
+            asked.Add("second:" + path);
+            if (path != "ui.main") return null;
+            path = "Assets/Res/lua/ui/main.lua";
+            return "return { fail = function() error('from module') end }"u8.ToArray();
+        });
+        object?[] results = _env.DoString("local m = require('ui.main') local ok, e = pcall(m.fail) return e, pcall(require, 'absent')");
+        Assert.Equal("Assets/Res/lua/ui/main.lua:1: from module", results[0]);
+        Assert.Equal(false, results[1]);
+        Assert.Contains("no custom loader found 'absent'", (string)results[2]!);
+        Assert.Equal(["first:ui.main", "second:ui.main", "first:absent", "second:absent"], asked);
+    }
+
+    [Fact]
     public void CallFromOtherThread_Throws()
     {
         LuaFunction f = (LuaFunction)_env.DoString("return function() end")[0]!;

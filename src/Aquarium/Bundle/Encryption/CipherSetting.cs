@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Aquarium.Engine;
 
 namespace QXFramework.Bundle.Encryption;
 
@@ -34,7 +35,7 @@ public sealed class CipherSetting
     /// <exception cref="FileNotFoundException">The package directory has no setting file.</exception>
     public static CipherSetting Default
     {
-        get => _default ??= Load(Path.Combine(AppContext.BaseDirectory, FILE_NAME));
+        get => _default ??= Load(Path.Combine(Application.streamingAssetsPath, FILE_NAME));
         set => _default = value ?? throw new ArgumentNullException(nameof(value));
     }
 

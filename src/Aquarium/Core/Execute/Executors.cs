@@ -76,7 +76,13 @@ public static class Executors
             action();
             return;
         }
-        RequireExecutor().Execute(action);
+        MainThreadExecutor? target = LiveExecutor;
+        if (target == null)
+        {
+            log.ErrorFormat("No main-thread executor exists, so an action for the main thread was dropped; call {0}.{1} on the engine loop's thread first.", nameof(Executors), nameof(Create));
+            return;
+        }
+        target.Execute(action);
     }
 
     /// <summary>A wait object that keeps a stepped routine suspended while <paramref name="predicate"/> returns true.</summary>
@@ -224,6 +230,4 @@ public static class Executors
     /// <summary>The executor of the current world, for tests that drive it directly.</summary>
     internal static MainThreadExecutor? Executor => LiveExecutor;
 
-    private static MainThreadExecutor RequireExecutor() =>
-        LiveExecutor ?? throw new InvalidOperationException($"No main-thread executor exists; call {nameof(Executors)}.{nameof(Create)} on the engine loop's thread first.");
 }

@@ -22,8 +22,8 @@ public abstract class ComponentFactoryBase<T> : IObjectFactory<T> where T : Comp
     /// <summary>Puts a returned component back into its idle state.</summary>
     public abstract void Reset(T obj);
 
-    /// <summary>Destroys the component's scene object.</summary>
-    public virtual void Destroy(T obj) => EngineObject.Destroy(obj.gameObject);
+    /// <summary>Destroys the component's scene object (from another thread, at the executor's next pump).</summary>
+    public virtual void Destroy(T obj) => PoolDestroy.Destroy(obj.gameObject);
 
     /// <summary>Always true.</summary>
     public virtual bool Validate(T obj) => true;

@@ -20,8 +20,8 @@ public abstract class SceneObjectFactoryBase : IObjectFactory<GameObject>
     /// <summary>Puts a returned scene object back into its idle state.</summary>
     public abstract void Reset(GameObject obj);
 
-    /// <summary>Destroys the scene object.</summary>
-    public virtual void Destroy(GameObject obj) => EngineObject.Destroy(obj);
+    /// <summary>Destroys the scene object (from another thread, at the executor's next pump).</summary>
+    public virtual void Destroy(GameObject obj) => PoolDestroy.Destroy(obj);
 
     /// <summary>Always true.</summary>
     public virtual bool Validate(GameObject obj) => true;

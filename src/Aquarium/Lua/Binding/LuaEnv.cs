@@ -30,12 +30,13 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     private readonly int _ownerThreadId;
     private readonly GCHandle _self;
-    private readonly List<GCHandle> _rootedFunctions = [];
     private readonly ConcurrentQueue<int> _droppedReferences = new();
     private readonly List<LuaScriptLoader> _loaders = [];
     private IntPtr _state;
     private int _helpersRef;
+    private int _messageHandlerRef;
     private int _handleCacheRef;
+    private int _functionSlotMetaRef;
 
     /// <summary>Opens a new state with Lua's standard libraries and the binding.</summary>
     public LuaEnv()
@@ -54,8 +55,10 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
         IntPtr L = _state;
         LoadChunk(L, Encoding.UTF8.GetBytes(LuaBootstrap.Source), LuaBootstrap.ChunkName);
-        CallProtected(L, 0, 1);
+        if (lua_pcall(L, 0, 1, 0) != LUA_OK) throw new LuaException(LuaMarshal.ErrorText(L, -1), "");
         _helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        PushHelper(L, "msgh");
+        _messageHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         // Handle cache: handle id -> userdata, weak in its values so it never keeps a handle alive.
         lua_createtable(L, 0, 0);
@@ -64,6 +67,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
         new LuaState(L).RawSetField(-2, "__mode");
         lua_setmetatable(L, -2);
         _handleCacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        // Metatable of the upvalue that roots a binding closure's C# target: its __gc lets the target go.
+        lua_createtable(L, 0, 1);
+        PushRawEntry(L, &NativeFunction.ReleaseFunctionSlot);
+        new LuaState(L).RawSetField(-2, "__gc");
+        _functionSlotMetaRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         InstallSearcher(L);
         _current = this;
@@ -148,7 +157,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr L = State;
         int top = lua_gettop(L);
-        PushHelper(L, "msgh");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         LoadChunk(L, Encoding.UTF8.GetBytes(chunk), chunkName, top);
         if (environment != null) SetEnvironment(L, environment);
         EndCallAt(L, 0, LUA_MULTRET, top, keepResults: true);
@@ -220,6 +229,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
         lua_pop(L, 1);
     }
 
+    /// <summary>Adds a method, called as <c>value:name(...)</c>, to the handles of a C# type.</summary>
+    public void SetMethod(Type type, string name, LuaCallback callback)
+    {
+        IntPtr L = State;
+        Types.Get(type).PushMethodsTable(L);
+        PushNative(L, new CallbackFunction(callback), -1);
+        new LuaState(L).RawSetField(-2, name);
+        lua_pop(L, 1);
+    }
+
     /// <summary>Housekeeping: lets go of the C# objects whose handles Lua collected and of dropped references.</summary>
     public void Tick()
     {
@@ -243,10 +262,8 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         if (_state == IntPtr.Zero) return;
         CheckThread();
-        lua_close(_state);
+        lua_close(_state); // runs every __gc, which frees the roots of binding closures
         _state = IntPtr.Zero;
-        foreach (GCHandle handle in _rootedFunctions) handle.Free();
-        _rootedFunctions.Clear();
         _self.Free();
         if (_current == this) _current = null;
     }
@@ -258,10 +275,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         IntPtr L = State;
         top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, _helpersRef);
-        new LuaState(L).RawGetField(-1, "msgh");
-        lua_rotate(L, -2, -1);
-        lua_pop(L, 1);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         function.PushTo(L);
         return L;
     }
@@ -318,7 +332,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     internal void CallProtected(IntPtr L, int argCount, int resultCount)
     {
         int functionIndex = lua_gettop(L) - argCount;
-        PushHelper(L, "msgh");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         lua_rotate(L, functionIndex, 1);
         int top = functionIndex - 1;
         int status = lua_pcall(L, argCount, resultCount, functionIndex);
@@ -439,12 +453,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     /// <summary>Pushes a binding closure around <paramref name="function"/>, wrapped so its failures raise Lua errors.</summary>
     /// <param name="arity">The fixed number of Lua arguments, or -1 for any.</param>
+    /// <remarks>The C# target stays rooted by a GC handle in the closure's upvalue until Lua collects the closure.</remarks>
     internal void PushNative(IntPtr L, NativeFunction function, int arity)
     {
-        GCHandle handle = GCHandle.Alloc(function);
-        _rootedFunctions.Add(handle);
         PushHelper(L, "wrap");
-        lua_pushlightuserdata(L, GCHandle.ToIntPtr(handle));
+        var slot = (IntPtr*)lua_newuserdatauv(L, (nuint)sizeof(IntPtr), 0);
+        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(function));
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _functionSlotMetaRef);
+        lua_setmetatable(L, -2);
         lua_pushcclosure(L, &NativeFunction.Call, 1);
         lua_pushinteger(L, arity);
         CallProtected(L, 2, 1);

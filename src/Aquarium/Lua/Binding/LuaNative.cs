@@ -6,7 +6,8 @@ namespace QXFramework.LuaBridge.Binding;
 /// <summary>The slice of the Lua 5.4 C API the binding uses, bound to the native library KeraLua ships.</summary>
 /// <remarks>
 /// Functions marked <see cref="SuppressGCTransitionAttribute"/> neither allocate Lua memory nor run
-/// metamethods, so they can never re-enter managed code; keep it that way when adding one.
+/// metamethods, so they can never re-enter managed code; keep it that way when adding one (and never
+/// call lua_toclose, which would give lua_settop a way to run Lua code).
 /// Everything here is main-thread only, like the Lua state itself.
 /// </remarks>
 internal static unsafe partial class LuaNative
@@ -49,7 +50,9 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial int lua_gc(IntPtr L, int what, int data);
 
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(IntPtr L);
-    [LibraryImport(Library)] public static partial void lua_settop(IntPtr L, int index);
+    // lua_settop runs __close only for to-be-closed slots, which this binding never makes (no lua_toclose),
+    // and it never allocates; so it cannot re-enter managed code.
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_settop(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rotate(IntPtr L, int index, int n);

@@ -7,7 +7,8 @@ namespace QXFramework.LuaBridge.Binding;
 
 /// <summary>A C# function Lua can call: the target of every C closure the binding makes.</summary>
 /// <remarks>
-/// The closure's only upvalue is a GC handle to this object. <see cref="Call"/> is the single native entry:
+/// The closure's only upvalue is a small userdata holding a GC handle to this object; its __gc frees the
+/// handle, so the object lives exactly as long as Lua keeps the closure. <see cref="Call"/> is the single native entry:
 /// it runs <see cref="Invoke"/> and returns <c>true, results...</c>, or, when anything was thrown,
 /// <c>false, message</c>; the Lua wrapper around the closure turns the latter into <c>error(message, 2)</c>.
 /// So no Lua error is ever raised across managed frames.
@@ -23,7 +24,7 @@ internal abstract unsafe class NativeFunction
     {
         try
         {
-            var function = (NativeFunction)GCHandle.FromIntPtr(lua_touserdata(L, lua_upvalueindex(1))).Target!;
+            var function = (NativeFunction)GCHandle.FromIntPtr(*(IntPtr*)lua_touserdata(L, lua_upvalueindex(1))).Target!;
             int count = function.Invoke(L);
             lua_pushboolean(L, 1);
             lua_rotate(L, -(count + 1), 1);
@@ -43,6 +44,19 @@ internal abstract unsafe class NativeFunction
     {
         while (e is TargetInvocationException or TypeInitializationException && e.InnerException != null) e = e.InnerException!;
         return e.Message;
+    }
+
+    /// <summary>__gc of a binding closure's upvalue: frees the GC handle that rooted its C# target.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int ReleaseFunctionSlot(IntPtr L)
+    {
+        var slot = (IntPtr*)lua_touserdata(L, 1);
+        if (slot != null && *slot != IntPtr.Zero)
+        {
+            GCHandle.FromIntPtr(*slot).Free();
+            *slot = IntPtr.Zero;
+        }
+        return 0;
     }
 
     /// <summary>__gc of handles: queues the handle id for the next tick.</summary>

@@ -78,6 +78,14 @@ internal sealed class TypeBinding
         lua_rawgeti(L, LUA_REGISTRYINDEX, _metatableRef);
     }
 
+    /// <summary>Pushes the table of instance methods that handles of this type find through __index.</summary>
+    public void PushMethodsTable(IntPtr L)
+    {
+        PushMetatable(L);
+        lua_pop(L, 1);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _instance.Methods);
+    }
+
     /// <summary>Pushes the class table (statics, nested types, enum values, constructor by call), making it on first use.</summary>
     public void PushClassTable(IntPtr L)
     {

@@ -10,5 +10,7 @@ public static class LuaModules
     {
         env.AddPreload(CJsonModule.Name, CJsonModule.Open);
         env.AddPreload(XmlModule.Name, XmlModule.Open);
+        env.AddPreload(LpegModule.Name, LpegModule.Open);
+        env.AddPreload(PbModule.Name, PbModule.Open);
     }
 }

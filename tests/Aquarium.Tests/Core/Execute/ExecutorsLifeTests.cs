@@ -35,6 +35,19 @@ public class ExecutorsLifeTests : EngineHost
     }
 
     [Fact]
+    public void RunOnMainThread_FromWorkerBeforeCreate_LogsErrorAndDrops()
+    {
+        using var log = new Aquarium.Tests.Support.ConsoleLogCapture();
+        bool ran = false;
+
+        OnWorker(() => Executors.RunOnMainThread(() => ran = true, false));
+        Step();
+
+        Assert.False(ran);
+        Assert.Single(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("No main-thread executor exists"));
+    }
+
+    [Fact]
     public void ApplicationQuit_AfterCreate_DisposesExecutors()
     {
         Executors.Create(true, true);

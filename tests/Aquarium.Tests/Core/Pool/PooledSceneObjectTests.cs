@@ -70,6 +70,20 @@ public class PooledSceneObjectTests : EngineHost
     }
 
     [Fact]
+    public void Destroy_FromAnotherThread_WaitsForTheMainThread()
+    {
+        QXFramework.Execute.Executors.Create(true, true);
+        var factory = new MarkerFactory();
+        GameObject obj = factory.Create(new ObjectPool<GameObject>(factory, 1));
+
+        OnWorker(() => factory.Destroy(obj));
+        Assert.True(EngineObject.IsAlive(obj));
+        Step();
+
+        Assert.False(EngineObject.IsAlive(obj));
+    }
+
+    [Fact]
     public void Free_WithoutPool_DoesNothing()
     {
         var marker = new GameObject("Loose").AddComponent<SceneObjectFactoryBase.PooledSceneObject>();
