@@ -26,21 +26,44 @@ internal static class PlayCommand
     }
 
     /// <summary>Builds what the options ask to play. False (with a message) when the scene cannot be set up.</summary>
+    /// <remarks>
+    /// Assets resolve from the content folder (--content-dir); meshes (.obj), materials (.mat.json) and
+    /// audio (.wav, .ogg) are readable there besides templates. A scene is a file on disk, or a scene name
+    /// or asset path found in the content folder.
+    /// </remarks>
     internal static bool SetUpScene(PlayOptions options)
     {
-        Shader.searchDirectory = Path.Combine(Application.contentPath, "Shaders");
+        string content = Application.contentPath;
+        Shader.searchDirectory = Path.Combine(content, "Shaders");
+        if (AssetResolver.Current is ContentFolderAssetResolver folder)
+        {
+            folder.AddReader(new MeshAssetReader());
+            folder.AddReader(new MaterialAssetReader());
+            folder.AddReader(new AudioClipAssetReader());
+        }
         if (options.cubes > 0)
         {
             CubeField.Build(options.cubes);
             return true;
         }
-        if (options.scene == PlayOptions.DemoScene)
+        SceneManager.AddSceneSource(new ContentFolderSceneSource(content));
+        string scene = options.scene;
+        if (File.Exists(scene))
         {
-            DemoScene.Build(Application.contentPath);
+            string file = Path.GetFullPath(scene);
+            SceneManager.AddSceneSource(new ContentFolderSceneSource(Path.GetDirectoryName(file)!));
+            scene = Path.GetFileName(file);
+        }
+        try
+        {
+            SceneManager.LoadScene(scene);
             return true;
         }
-        Console.Error.WriteLine($"aquarium: cannot play '{options.scene}': scene files are not supported by this build yet; use --scene {PlayOptions.DemoScene}.");
-        return false;
+        catch (Exception exception) when (exception is ArgumentException or SceneFileException)
+        {
+            Console.Error.WriteLine($"aquarium: cannot play the scene '{options.scene}': {exception.Message}");
+            return false;
+        }
     }
 
     private static int RunHeadless(PlayOptions options)

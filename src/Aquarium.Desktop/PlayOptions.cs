@@ -5,10 +5,10 @@ namespace Aquarium.Desktop;
 /// <summary>The options of the default command, play: what to show, how long, and whether to open a window.</summary>
 internal sealed record PlayOptions
 {
-    /// <summary>The built-in demo scene's name.</summary>
-    public const string DemoScene = "demo";
+    /// <summary>The demo scene's name (content/Demo/Demo.scene.json).</summary>
+    public const string DemoScene = "Demo";
 
-    /// <summary>A scene file, or the name of a built-in scene ("demo").</summary>
+    /// <summary>A scene file, or a scene name or asset path in the content folder.</summary>
     public string scene { get; init; } = DemoScene;
 
     /// <summary>Where to save a screenshot of frame <see cref="frames"/>, or null.</summary>
@@ -30,7 +30,7 @@ internal sealed record PlayOptions
     public const string Usage = """
         usage: aquarium [options]                 play (opens a 1280x720 window)
                aquarium build-content [options]   build content/ into bundles
-          --scene FILE|demo    the scene to play (default: the built-in demo)
+          --scene FILE|NAME    the scene to play (default: Demo, content/Demo/Demo.scene.json)
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           run N frames, then exit
           --headless           run the loop without a window

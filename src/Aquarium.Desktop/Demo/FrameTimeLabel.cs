@@ -4,10 +4,11 @@ using Aquarium.Engine;
 namespace Aquarium.Desktop.Demo;
 
 /// <summary>Shows the last frame's time and rate in the top-left corner, through the immediate label pass.</summary>
-internal sealed class FrameTimeLabel : Behaviour
+public sealed class FrameTimeLabel : Behaviour
 {
     private readonly GUIStyle _style = new() { fontSize = 16, alignment = TextAnchor.UpperLeft };
 
+    /// <inheritdoc/>
     protected override void OnGUI()
     {
         float delta = Time.unscaledDeltaTime;

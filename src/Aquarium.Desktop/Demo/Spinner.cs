@@ -4,7 +4,7 @@ using Aquarium.Engine;
 namespace Aquarium.Desktop.Demo;
 
 /// <summary>Turns its object about the world up axis and lets it bob gently; the demo's slider sets the speed.</summary>
-internal sealed class Spinner : Behaviour
+public sealed class Spinner : Behaviour
 {
     private Vector3 _home;
 
@@ -17,8 +17,10 @@ internal sealed class Spinner : Behaviour
     /// <summary>A multiplier shared by all spinners (the demo's speed slider).</summary>
     public static float speedScale { get; set; } = 1f;
 
+    /// <inheritdoc/>
     protected override void Start() => _home = transform.position;
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         transform.Rotate(Vector3.UnitY, degreesPerSecond * speedScale * Time.deltaTime, Space.World);

@@ -4,7 +4,7 @@ using Aquarium.Engine;
 namespace Aquarium.Desktop.Demo;
 
 /// <summary>Swims its object round an ellipse, nose first, rising and sinking a little.</summary>
-internal sealed class Swimmer : Behaviour
+public sealed class Swimmer : Behaviour
 {
     /// <summary>The middle of the path.</summary>
     public Vector3 centre;
@@ -20,12 +20,14 @@ internal sealed class Swimmer : Behaviour
 
     private float _angle;
 
+    /// <inheritdoc/>
     protected override void Start()
     {
         _angle = phase;
         Place();
     }
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         _angle += speed * Spinner.speedScale * Time.deltaTime;

@@ -22,6 +22,7 @@ public sealed class AudioSource : Behaviour
     public static IAudioDevice? device { get; set; }
 
     /// <summary>The clip to play; changing it stops the current one.</summary>
+    [SerializeField]
     public AudioClip? clip
     {
         get => field;
@@ -36,12 +37,15 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Whether the clip starts again when it ends.</summary>
+    [SerializeField]
     public bool loop { get; set; }
 
     /// <summary>Whether the source plays when it becomes enabled.</summary>
+    [SerializeField]
     public bool playOnAwake { get; set; } = true;
 
     /// <summary>Loudness, kept within 0 to 1.</summary>
+    [SerializeField]
     public float volume
     {
         get => _volume;
@@ -49,6 +53,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Silences the source without stopping it.</summary>
+    [SerializeField]
     public bool mute { get => _mute; set { _mute = value; PushVolume(); } }
 
     /// <summary>The group the sound goes through; its volume scales this one.</summary>

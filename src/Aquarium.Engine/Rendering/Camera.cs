@@ -21,18 +21,23 @@ public sealed class Camera : Behaviour
     private float? _aspect;
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [SerializeField]
     public float fieldOfView { get; set; } = 60f;
 
     /// <summary>Distance to the near clip plane.</summary>
+    [SerializeField]
     public float nearClipPlane { get; set; } = 0.3f;
 
     /// <summary>Distance to the far clip plane.</summary>
+    [SerializeField]
     public float farClipPlane { get; set; } = 1000f;
 
     /// <summary>Whether the camera projects in parallel (orthographic) instead of in perspective.</summary>
+    [SerializeField]
     public bool orthographic { get; set; }
 
     /// <summary>Half the view height in world units, when orthographic.</summary>
+    [SerializeField]
     public float orthographicSize { get; set; } = 5f;
 
     /// <summary>Width over height; follows the target unless set (then until <see cref="ResetAspect"/>).</summary>
@@ -43,15 +48,19 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>What is cleared before drawing.</summary>
+    [SerializeField]
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
 
     /// <summary>The clear colour.</summary>
+    [SerializeField]
     public Color backgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
 
     /// <summary>The layers drawn: bit n set draws objects on layer n.</summary>
+    [SerializeField]
     public int cullingMask { get; set; } = -1;
 
     /// <summary>Render order among cameras: lower depths render first.</summary>
+    [SerializeField]
     public float depth { get; set; }
 
     /// <summary>Where the camera draws; null draws to the screen.</summary>

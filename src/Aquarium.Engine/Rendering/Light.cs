@@ -9,9 +9,11 @@ public sealed class Light : Behaviour
     private static readonly WorldList<Light> s_enabled = new();
 
     /// <summary>The light's colour.</summary>
+    [SerializeField]
     public Color color { get; set; } = new(1, 1, 1, 1);
 
     /// <summary>A multiplier on <see cref="color"/>.</summary>
+    [SerializeField]
     public float intensity { get; set; } = 1f;
 
     /// <summary>The first enabled light, or null.</summary>

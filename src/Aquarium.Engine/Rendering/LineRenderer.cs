@@ -14,6 +14,7 @@ public sealed class LineRenderer : Renderer
     private Vector3[] _points = new Vector3[2];
 
     /// <summary>Whether the points are world positions (true) or local to the object.</summary>
+    [SerializeField]
     public bool useWorldSpace { get; set; } = true;
 
     /// <summary>The number of points; growing keeps the old ones and adds zeros.</summary>
@@ -23,22 +24,35 @@ public sealed class LineRenderer : Renderer
         set => Array.Resize(ref _points, Math.Max(0, value));
     }
 
+    /// <summary>A copy of the points; setting it replaces them all (scene files set the points this way).</summary>
+    [SerializeField]
+    public Vector3[] positions
+    {
+        get => (Vector3[])_points.Clone();
+        set => SetPositions(value ?? []);
+    }
+
     /// <summary>Width of the band at its start, in world units.</summary>
+    [SerializeField]
     public float startWidth { get; set; } = 0.1f;
 
     /// <summary>Width of the band at its end.</summary>
+    [SerializeField]
     public float endWidth { get; set; } = 0.1f;
 
     /// <summary>Sets both widths.</summary>
     public float widthMultiplier { get => startWidth; set => startWidth = endWidth = value; }
 
     /// <summary>Colour at the start (the band blends to <see cref="endColor"/>).</summary>
+    [SerializeField]
     public Color startColor { get; set; } = new(1, 1, 1, 1);
 
     /// <summary>Colour at the end.</summary>
+    [SerializeField]
     public Color endColor { get; set; } = new(1, 1, 1, 1);
 
     /// <summary>Joins the last point back to the first.</summary>
+    [SerializeField]
     public bool loop { get; set; }
 
     /// <summary>The point at an index.</summary>

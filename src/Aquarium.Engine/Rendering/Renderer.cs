@@ -16,12 +16,14 @@ public abstract class Renderer : Component
     protected Renderer() => s_all.Add(this);
 
     /// <summary>Whether the renderer draws.</summary>
+    [SerializeField]
     public bool enabled { get => _enabled; set => _enabled = value; }
 
     /// <summary>Whether the renderer draws now: enabled on an active object.</summary>
     public bool isVisibleCandidate => _enabled && gameObject.activeInHierarchy;
 
     /// <summary>The first shared material.</summary>
+    [SerializeField]
     public Material? sharedMaterial
     {
         get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;

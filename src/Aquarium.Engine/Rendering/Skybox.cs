@@ -4,5 +4,6 @@ namespace Aquarium.Engine;
 public sealed class Skybox : Behaviour
 {
     /// <summary>The material drawn behind everything.</summary>
+    [SerializeField]
     public Material? material { get; set; }
 }

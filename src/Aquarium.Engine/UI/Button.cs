@@ -7,6 +7,7 @@ public sealed class Button : Behaviour, IPointerClickHandler
     public UIEvent onClick { get; } = new();
 
     /// <summary>Whether the button reacts to the pointer.</summary>
+    [SerializeField]
     public bool interactable { get; set; } = true;
 
     /// <inheritdoc/>

@@ -14,9 +14,11 @@ public sealed class Canvas : Behaviour
     private static readonly WorldList<Canvas> s_enabled = new();
 
     /// <summary>Draw order among canvases; higher draws later, on top.</summary>
+    [SerializeField]
     public int sortingOrder { get; set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
+    [SerializeField]
     public float scaleFactor { get; set; } = 1f;
 
     /// <summary>The canvas's rectangle, added with the canvas when missing.</summary>

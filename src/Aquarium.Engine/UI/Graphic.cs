@@ -4,9 +4,11 @@ namespace Aquarium.Engine;
 public abstract class Graphic : Behaviour
 {
     /// <summary>The tint or fill colour.</summary>
+    [SerializeField]
     public Color color { get; set; } = new(1, 1, 1, 1);
 
     /// <summary>Whether the event system's ray cast can hit this element.</summary>
+    [SerializeField]
     public bool raycastTarget { get; set; } = true;
 
     /// <summary>The element's rectangle, added with the element when missing.</summary>

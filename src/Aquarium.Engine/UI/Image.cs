@@ -4,6 +4,7 @@ namespace Aquarium.Engine;
 public sealed class Image : Graphic
 {
     /// <summary>The picture shown; null fills with <see cref="Graphic.color"/>.</summary>
+    [SerializeField]
     public Texture? texture { get; set; }
 
     internal override void Draw(IGraphicsDevice device, Rect screenRect) => device.DrawRect(screenRect, color, texture);

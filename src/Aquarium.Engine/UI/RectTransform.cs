@@ -41,12 +41,15 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The lower-left anchor, as a fraction of the parent's rect.</summary>
+    [SerializeField]
     public Vector2 anchorMin { get => _anchorMin; set { SyncFromTransform(); _anchorMin = value; Apply(); } }
 
     /// <summary>The upper-right anchor, as a fraction of the parent's rect.</summary>
+    [SerializeField]
     public Vector2 anchorMax { get => _anchorMax; set { SyncFromTransform(); _anchorMax = value; Apply(); } }
 
     /// <summary>The pivot's offset from the anchor reference point.</summary>
+    [SerializeField]
     public Vector2 anchoredPosition
     {
         get { SyncFromTransform(); return _anchoredPosition; }
@@ -54,9 +57,11 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The size beyond the anchor box.</summary>
+    [SerializeField]
     public Vector2 sizeDelta { get => _sizeDelta; set { SyncFromTransform(); _sizeDelta = value; Apply(); } }
 
     /// <summary>The point the element is placed and scaled about, as a fraction of its own rect.</summary>
+    [SerializeField]
     public Vector2 pivot { get => _pivot; set { SyncFromTransform(); _pivot = value; Apply(); } }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>

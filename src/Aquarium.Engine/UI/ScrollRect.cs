@@ -36,30 +36,39 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     /// <summary>The moving rectangle that holds the items.</summary>
+    [SerializeField]
     public RectTransform? content { get; set; }
 
     /// <summary>The visible window; the scroll area's own rectangle when unset.</summary>
+    [SerializeField]
     public RectTransform? viewport { get; set; }
 
     /// <summary>Whether the content moves along x.</summary>
+    [SerializeField]
     public bool horizontal { get; set; } = true;
 
     /// <summary>Whether the content moves along y.</summary>
+    [SerializeField]
     public bool vertical { get; set; } = true;
 
     /// <summary>How the content may pass its edges.</summary>
+    [SerializeField]
     public MovementType movementType { get; set; } = MovementType.Elastic;
 
     /// <summary>The spring-back time in seconds of elastic edges.</summary>
+    [SerializeField]
     public float elasticity { get; set; } = 0.1f;
 
     /// <summary>Whether the content keeps moving after a drag.</summary>
+    [SerializeField]
     public bool inertia { get; set; } = true;
 
     /// <summary>The fraction of the velocity kept after one second.</summary>
+    [SerializeField]
     public float decelerationRate { get; set; } = 0.135f;
 
     /// <summary>Pixels moved per wheel notch.</summary>
+    [SerializeField]
     public float scrollSensitivity { get; set; } = 20f;
 
     /// <summary>Raised with <see cref="normalizedPosition"/> when the content moves.</summary>

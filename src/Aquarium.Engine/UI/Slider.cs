@@ -16,24 +16,31 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
     public UIEvent<float> onValueChanged { get; } = new();
 
     /// <summary>The smallest value.</summary>
+    [SerializeField]
     public float minValue { get; set; }
 
     /// <summary>The largest value.</summary>
+    [SerializeField]
     public float maxValue { get; set; } = 1f;
 
     /// <summary>Whether the value is rounded to whole numbers.</summary>
+    [SerializeField]
     public bool wholeNumbers { get; set; }
 
     /// <summary>Whether the slider reacts to the pointer.</summary>
+    [SerializeField]
     public bool interactable { get; set; } = true;
 
     /// <summary>The rectangle stretched from the left to the value.</summary>
+    [SerializeField]
     public RectTransform? fillRect { get; set; }
 
     /// <summary>The rectangle placed at the value.</summary>
+    [SerializeField]
     public RectTransform? handleRect { get; set; }
 
     /// <summary>The value, kept within the range (and whole when <see cref="wholeNumbers"/>).</summary>
+    [SerializeField]
     public float value
     {
         get => _value;

@@ -8,15 +8,18 @@ public sealed class Text : Graphic
     public Text() => raycastTarget = false;
 
     /// <summary>The string shown.</summary>
+    [SerializeField]
     public string text { get; set; } = "";
 
     /// <summary>The typeface.</summary>
     public Font font { get; set; } = Font.defaultFont;
 
     /// <summary>The size in canvas pixels.</summary>
+    [SerializeField]
     public int fontSize { get; set; } = 14;
 
     /// <summary>Where the text sits in the rectangle.</summary>
+    [SerializeField]
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
 
     internal override void Draw(IGraphicsDevice device, Rect screenRect)

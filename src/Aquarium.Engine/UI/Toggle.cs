@@ -9,12 +9,15 @@ public sealed class Toggle : Behaviour, IPointerClickHandler
     public UIEvent<bool> onValueChanged { get; } = new();
 
     /// <summary>The check mark: active while the toggle is on.</summary>
+    [SerializeField]
     public Graphic? graphic { get; set; }
 
     /// <summary>Whether the toggle reacts to the pointer.</summary>
+    [SerializeField]
     public bool interactable { get; set; } = true;
 
     /// <summary>The state; setting a new value raises <see cref="onValueChanged"/>.</summary>
+    [SerializeField]
     public bool isOn
     {
         get => _isOn;

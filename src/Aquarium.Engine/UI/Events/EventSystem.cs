@@ -30,6 +30,7 @@ public sealed class EventSystem : Behaviour
     public static EventSystem? current { get; private set; }
 
     /// <summary>How far, in pixels, a pressed pointer must move before a drag begins.</summary>
+    [SerializeField]
     public int pixelDragThreshold { get; set; } = 10;
 
     /// <summary>The pointer's state as of the last processing.</summary>
