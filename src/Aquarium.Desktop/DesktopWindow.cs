@@ -106,6 +106,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _device = new RaylibGraphicsDevice();
         Graphics.device = _device;
+        SystemInfo.graphicsDeviceName = RaylibGraphicsDevice.RendererName();
         _audio = RaylibAudioDevice.TryOpen();
         AudioSource.device = _audio;
     }

@@ -80,6 +80,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.SetMusicVolume(stream.music, volume);
     }
 
+    /// <summary>Whether raylib is streaming a source's sound now.</summary>
+    public bool IsStreaming(AudioSource source) =>
+        _streams.TryGetValue(source, out var stream) && Raylib.IsMusicStreamPlaying(stream.music);
+
     /// <inheritdoc/>
     public void Update()
     {

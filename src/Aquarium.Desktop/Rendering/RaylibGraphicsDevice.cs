@@ -432,6 +432,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     internal static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
+    /// <summary>The OpenGL renderer's name (for example "llvmpipe (LLVM 15.0.6, 256 bits)"); the window must be open.</summary>
+    public static string RendererName()
+    {
+        const uint GlRenderer = 0x1F01;
+        nint text = glGetString(GlRenderer);
+        return text == 0 ? "OpenGL" : Marshal.PtrToStringUTF8(text) ?? "OpenGL";
+    }
+
     [DllImport("libGL.so.1")]
     private static extern void glClear(uint mask);
+
+    [DllImport("libGL.so.1")]
+    private static extern nint glGetString(uint name);
 }

@@ -26,13 +26,16 @@ public static class RenderPipeline
     private static readonly List<Vector3> s_strip = [];
     private static readonly List<Behaviour> s_effects = [];
     private static readonly List<Behaviour> s_scratchBehaviours = [];
+    private static readonly List<Camera> s_cameraSnapshot = [];
     private static int s_depth;
 
     /// <summary>Renders every enabled camera, then the UI overlay and the label pass. The render hook of the loop.</summary>
     public static void RenderFrame()
     {
-        Camera[] cameras = [.. Camera.allCameras];
-        foreach (Camera camera in cameras)
+        // A camera's callbacks may enable or disable cameras, so render from a snapshot.
+        s_cameraSnapshot.Clear();
+        s_cameraSnapshot.AddRange(Camera.allCameras);
+        foreach (Camera camera in s_cameraSnapshot)
             RenderCamera(camera);
         IGraphicsDevice? device = Graphics.device;
         if (device == null)

@@ -9,12 +9,15 @@ namespace Aquarium.Engine;
 public static class CanvasPass
 {
     private static readonly List<UIElement> s_elements = [];
+    private static readonly List<Canvas> s_canvasSnapshot = [];
 
     /// <summary>Lists the visible elements of every enabled canvas, in drawing order, into <paramref name="into"/>.</summary>
     public static void Collect(List<UIElement> into)
     {
         into.Clear();
-        foreach (Canvas canvas in Canvas.active.ToArray())
+        s_canvasSnapshot.Clear();
+        s_canvasSnapshot.AddRange(Canvas.active);
+        foreach (Canvas canvas in s_canvasSnapshot)
         {
             canvas.FitToScreen();
             Visit(canvas.transform, null, canvas.sortingOrder, into);
