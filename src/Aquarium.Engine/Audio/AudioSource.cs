@@ -57,6 +57,7 @@ public sealed class AudioSource : Behaviour
     public bool mute { get => _mute; set { _mute = value; PushVolume(); } }
 
     /// <summary>The group the sound goes through; its volume scales this one.</summary>
+    [SerializeField]
     public AudioMixerGroup? outputAudioMixerGroup { get => _group; set { _group = value; PushVolume(); } }
 
     /// <summary>Whether the clip is playing (not stopped, not paused).</summary>

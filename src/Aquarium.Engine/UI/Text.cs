@@ -12,6 +12,7 @@ public sealed class Text : Graphic
     public string text { get; set; } = "";
 
     /// <summary>The typeface.</summary>
+    [SerializeField]
     public Font font { get; set; } = Font.defaultFont;
 
     /// <summary>The size in canvas pixels.</summary>

@@ -75,4 +75,22 @@ public sealed class MaterialTests
         Assert.Equal(MathF.Exp(-1), RenderSettings.FogFactor(10), 5);
         RenderSettings.Reset();
     }
+
+    [Fact]
+    public void Instantiate_ARenderedObject_CopiesItsMeshMaterialAndSwitches()
+    {
+        var mesh = new Mesh("fish") { vertices = [System.Numerics.Vector3.Zero] };
+        var material = new Material(_shader);
+        var original = new GameObject("fish");
+        original.AddComponent<MeshFilter>().sharedMesh = mesh;
+        MeshRenderer renderer = original.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        renderer.enabled = false;
+
+        GameObject copy = EngineObject.Instantiate(original);
+
+        Assert.Same(mesh, copy.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Same(material, copy.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.False(copy.GetComponent<MeshRenderer>()!.enabled);
+    }
 }
