@@ -27,6 +27,10 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     private RaylibAudioDevice? _audio;
     private int _frame;
     private bool _done;
+    private bool _focused = true;
+    private int _appliedFrameRate = int.MinValue;
+    private int _displayRate = 60;
+    private EngineLoop? _loop;
 
     public DesktopWindow(PlayOptions options) => _options = options;
 
@@ -41,6 +45,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     {
         Open();
         var loop = new EngineLoop(new StopwatchClock()) { Backend = this };
+        _loop = loop;
         if (!setUpScene())
             return 1;
         _frameClock.Start();
@@ -57,6 +62,23 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Poll();
         _audio?.Update();
+        ApplyFrameRate();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _loop?.SendApplicationFocus(focused);
+        }
+    }
+
+    // The display's rate unless the game asks for another (Application.targetFrameRate); uncapped when measuring.
+    private void ApplyFrameRate()
+    {
+        int wanted = _options.measure ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : _displayRate;
+        if (wanted == _appliedFrameRate)
+            return;
+        _appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
     }
 
     /// <inheritdoc/>
@@ -102,7 +124,8 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Escape);
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(_options.measure ? 0 : rate > 0 ? rate : 60);
+        _displayRate = rate > 0 ? rate : 60;
+        ApplyFrameRate();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _device = new RaylibGraphicsDevice();
         Graphics.device = _device;
