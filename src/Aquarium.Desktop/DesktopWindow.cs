@@ -13,7 +13,7 @@ namespace Aquarium.Desktop;
 /// Per frame (<see cref="EngineLoop"/> calls the two hooks): <see cref="BeginFrame"/> reads the window
 /// size and the input; <see cref="RenderFrame"/> draws the engine's frame between raylib's begin and
 /// end of drawing, saves the screenshot when its frame has come, and lets raylib wait for the display's
-/// rate. Escape (raylib's exit key) or closing the window ends the run. Main thread only.
+/// rate. With a screenshot asked for, each frame advances game time by one display frame exactly. Escape (raylib's exit key) or closing the window ends the run. Main thread only.
 /// </remarks>
 internal sealed class DesktopWindow : IFrameBackend, IDisposable
 {
@@ -49,8 +49,16 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         if (!setUpScene())
             return 1;
         _frameClock.Start();
+        // A screenshot steps game time by exactly one display frame, so the same frame number always
+        // shows the same picture; otherwise game time follows the real clock.
+        bool fixedSteps = _options.screenshotPath != null;
         while (!_done && !loop.IsQuitRequested && !Raylib.WindowShouldClose())
-            loop.StepFromClock();
+        {
+            if (fixedSteps)
+                loop.Step(1.0 / _displayRate);
+            else
+                loop.StepFromClock();
+        }
         if (_options.measure)
             PrintMedianFrameTime();
         return 0;
@@ -119,7 +127,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     private void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Aquarium");
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Escape);

@@ -166,7 +166,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         GpuProgram? program = material != null && material.shader.isSupported ? Program(material.shader).plain : null;
         if (program != null)
         {
-            ApplyParameters(program, material!);
+            ApplyParameters(program, material!, forBlit: true);
             Raylib.BeginShaderMode(program.native);
         }
         RlTexture texture = source != null ? GpuTexture(source) : WhiteTexture();
@@ -309,7 +309,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         program.SetFloat("_Time", _time);
     }
 
-    private void ApplyParameters(GpuProgram program, Material material)
+    // raylib's material maps 1..6 are plain 2D slots (7..9 are cube maps) that DrawMesh binds to
+    // texture units 1..6 and hands to the sampler at the shader's location for that map.
+    private const int FirstExtraMap = 1;
+    private const int LastExtraMap = 6;
+
+    /// <summary>Hands a material's parameters to a program: values by uniform name, "_MainTex" as
+    /// raylib's albedo map, other textures through the extra maps (mesh draws) or raylib's batch
+    /// sampler slots (blits, which draw through the batch).</summary>
+    private void ApplyParameters(GpuProgram program, Material material, bool forBlit = false)
     {
         foreach (var (name, value) in material.vectorValues)
             program.SetVector(name, value);
@@ -317,9 +325,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             program.SetFloat(name, value);
         foreach (var (name, value) in material.matrixValues)
             program.SetMatrix(name, value);
-        int slot = 1;
         program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = WhiteTexture();
         program.material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        for (int map = FirstExtraMap; map <= LastExtraMap; map++)
+            program.material.Maps[map].Texture = default;
+        int next = FirstExtraMap;
         foreach (var (name, value) in material.textureValues)
         {
             if (value == null)
@@ -331,11 +341,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 continue;
             }
             int location = program.Location(name);
-            // raylib binds extra samplers into its own slots 1..3 during the next draw.
-            if (location >= 0 && slot < 4)
+            if (location < 0)
+                continue;
+            if (forBlit)
             {
                 Raylib.SetShaderValueTexture(program.native, location, gpu);
-                slot++;
+            }
+            else if (next <= LastExtraMap)
+            {
+                program.native.Locs[(int)ShaderLocationIndex.MapAlbedo + next] = location;
+                program.material.Maps[next].Texture = gpu;
+                next++;
             }
         }
     }

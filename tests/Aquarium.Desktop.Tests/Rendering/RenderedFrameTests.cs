@@ -118,6 +118,41 @@ public sealed class RenderedFrameTests(WindowFixture window)
         RenderSettings.Reset();
     }
 
+    [WindowFact]
+    public void Render_MaterialWithANamedTexture_SamplesItOnTheMesh()
+    {
+        window.MakeLoop();
+        var (camera, target) = MakeScene(Vector3.Zero);
+        var picture = new Texture2D(2, 2);
+        picture.SetPixels([new Color(0, 1, 0, 1), new Color(0, 1, 0, 1), new Color(0, 1, 0, 1), new Color(0, 1, 0, 1)]);
+        picture.Apply();
+        var sampled = new Material(Shader.FromSource("Test/Reflective", ReflectiveVertex, ReflectiveFragment));
+        sampled.SetTexture("_ReflectionTex", picture);
+        foreach (MeshRenderer renderer in EngineObject.FindObjectsOfType<MeshRenderer>())
+            renderer.sharedMaterial = sampled;
+
+        camera.Render();
+
+        AssertColour(new Color(0, 1, 0, 1), Pixel(target, 32, 32), "cube showing the texture");
+    }
+
+    private const string ReflectiveVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        void main() { gl_Position = matProjection * matView * matModel * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string ReflectiveFragment = """
+        #version 330
+        uniform sampler2D _MainTex;
+        uniform sampler2D _ReflectionTex;
+        out vec4 finalColor;
+        void main() { finalColor = texture(_ReflectionTex, vec2(0.5)) * texture(_MainTex, vec2(0.5)); }
+        """;
+
     private sealed class TintEffect : Behaviour
     {
         public Material? material;
