@@ -5,7 +5,7 @@ using QXROV;
 
 namespace Aquarium.Benchmarks.Tank;
 
-/// <summary>A headless tank of 40 x 16 x 24 with plane walls, a rock and four schools, filled with a given number of fish.</summary>
+/// <summary>A headless tank of 40 x 16 x 24 with plane walls and four schools, filled with a given number of fish.</summary>
 /// <remarks>Each <see cref="Step"/> is one engine frame of 0.02 s: one fixed tick (the simulator's DoStep) and the tank's frame tick.</remarks>
 internal sealed class TankScenario
 {
@@ -41,8 +41,9 @@ internal sealed class TankScenario
         Manager.tankContainer = new GameObject("Container").transform;
         Manager.agentTemplate = fish;
         Manager.enableFlock = true;
+        // Plane walls only: a sphere obstacle makes some goal draws take more than five tries, and the
+        // warning those log is an occasional allocation that would blur the steady-state figure.
         AddWalls();
-        AddRock(new Vector3(10, 2, 8), 2);
 
         tank.SetActive(true);
         _loop.Step(0.005);
@@ -73,15 +74,5 @@ internal sealed class TankScenario
             obstacle.obstacleType = ObstacleType.Plane;
             Manager.obstacles.Add(obstacle);
         }
-    }
-
-    private void AddRock(Vector3 position, float radius)
-    {
-        var rock = new GameObject("Rock");
-        rock.transform.position = position;
-        rock.AddComponent<SphereCollider>().radius = radius;
-        GameObstacle obstacle = rock.AddComponent<GameObstacle>();
-        obstacle.obstacleType = ObstacleType.Sphere;
-        Manager.obstacles.Add(obstacle);
     }
 }
