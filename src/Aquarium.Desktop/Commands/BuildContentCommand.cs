@@ -1,11 +1,14 @@
+using Aquarium.Engine;
 using QXFramework.Bundle.Build;
 
 namespace Aquarium.Desktop.Commands;
 
 /// <summary>`aquarium build-content [--content DIR] [--out DIR]`: builds the content folder into bundles and the manifest.</summary>
 /// <remarks>
-/// Defaults: the content folder is ./content, the package directory is the "package" folder beside the
-/// program. Prints a line per bundle and a summary; exits 1 with the reason when the build fails.
+/// Defaults: the application's content folder and package directory (<see cref="Application.contentPath"/>,
+/// <see cref="Application.streamingAssetsPath"/>: the "content" folder above the program and the "package"
+/// folder beside it, unless set otherwise). Prints a line per bundle and a summary; exits 1 with the reason
+/// when the build fails, 2 on a usage error.
 /// </remarks>
 public static class BuildContentCommand
 {
@@ -15,8 +18,8 @@ public static class BuildContentCommand
     /// <summary>Runs the command with the arguments after its name.</summary>
     public static int Run(string[] args)
     {
-        string content = "content";
-        string package = Path.Combine(AppContext.BaseDirectory, "package");
+        string content = Application.contentPath;
+        string package = Application.streamingAssetsPath;
         for (int i = 0; i < args.Length; i++)
         {
             string option = args[i];

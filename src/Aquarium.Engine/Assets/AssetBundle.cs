@@ -5,8 +5,8 @@ namespace Aquarium.Engine;
 
 /// <summary>A loaded asset bundle: a zip archive whose entries are assets named by their authored path.</summary>
 /// <remarks>
-/// Entries such as "Assets/Res/lua/Launcher.bytes" become assets through <see cref="AssetImporters"/>, by
-/// extension, on first request; a second request returns the same object. Names match the authored path
+/// Entries such as "Assets/Res/lua/Launcher.bytes" become assets through <see cref="AssetReaders"/> (by
+/// path and the type asked for; text by default) on first request; a second request returns the same object. Names match the authored path
 /// ignoring case, or, when only one entry fits, its file name with or without extension. Entries ending in
 /// ".scene.json" are scene files: a loaded bundle that holds any is a scene source of
 /// <see cref="SceneManager"/> until it is unloaded, finding each by path or by scene name (the file name
@@ -49,6 +49,13 @@ public sealed class AssetBundle : EngineObject, ISceneSource
     /// <summary>Every bundle loaded and not yet unloaded.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles() => loadedBundles.ToArray();
 
+    /// <summary>Unloads every loaded bundle (a world reset calls this so no bundle outlives its world).</summary>
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        foreach (AssetBundle bundle in loadedBundles.ToArray())
+            bundle.Unload(unloadAllObjects);
+    }
+
     /// <summary>Opens a bundle from its file bytes, or gives null (with an error line) when they are not a bundle.</summary>
     public static AssetBundle? LoadFromMemory(byte[] bytes, string bundleName = "")
     {
@@ -89,6 +96,9 @@ public sealed class AssetBundle : EngineObject, ISceneSource
     /// <summary>The authored paths of the scenes in the bundle.</summary>
     public string[] GetAllScenePaths() => Array.FindAll(_assetNames, n => n.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>Whether the bundle holds an entry at exactly that authored path (ignoring case).</summary>
+    public bool HasAssetPath(string assetPath) => !_unloaded && _entries.ContainsKey(assetPath);
+
     /// <summary>Whether the bundle holds an asset of that name.</summary>
     public bool Contains(string name) => FindEntry(name) != null;
 
@@ -106,8 +116,8 @@ public sealed class AssetBundle : EngineObject, ISceneSource
         ZipArchiveEntry? entry = FindEntry(name);
         if (entry == null)
             return null;
-        EngineObject asset = Load(entry);
-        return type.IsInstanceOfType(asset) ? asset : null;
+        EngineObject? asset = Load(entry, type);
+        return asset != null && type.IsInstanceOfType(asset) ? asset : null;
     }
 
     /// <summary>Every asset of the bundle that is a <paramref name="type"/>.</summary>
@@ -118,10 +128,10 @@ public sealed class AssetBundle : EngineObject, ISceneSource
         var assets = new List<EngineObject>();
         foreach (string assetName in _assetNames)
         {
-            if (!type.IsAssignableFrom(AssetImporters.AssetTypeOf(assetName)))
+            if (!AssetReaders.CanLoad(assetName, type))
                 continue;
-            EngineObject asset = Load(_entries[assetName]);
-            if (type.IsInstanceOfType(asset))
+            EngineObject? asset = Load(_entries[assetName], type);
+            if (asset != null && type.IsInstanceOfType(asset))
                 assets.Add(asset);
         }
         return assets.ToArray();
@@ -200,14 +210,19 @@ public sealed class AssetBundle : EngineObject, ISceneSource
 
     internal EngineObject? LoadForRequest(string name, Type type) => _unloaded ? null : LoadAsset(name, type);
 
-    private EngineObject Load(ZipArchiveEntry entry)
+    // One object per entry: a later request gets the same object when it fits the type asked for.
+    private EngineObject? Load(ZipArchiveEntry entry, Type type)
     {
-        if (_loaded.TryGetValue(entry.FullName, out EngineObject? cached) && IsAlive(cached))
+        if (_loaded.TryGetValue(entry.FullName, out EngineObject? cached) && IsAlive(cached) && type.IsInstanceOfType(cached))
             return cached;
         using var bytes = new MemoryStream((int)entry.Length);
         using (Stream stream = entry.Open())
             stream.CopyTo(bytes);
-        EngineObject asset = AssetImporters.Import(entry.FullName, bytes.ToArray());
+        EngineObject? asset = AssetReaders.Read(entry.FullName, bytes.ToArray(), type);
+        if (asset == null)
+            return null;
+        if (string.IsNullOrEmpty(asset.name))
+            asset.name = Path.GetFileNameWithoutExtension(entry.FullName);
         _loaded[entry.FullName] = asset;
         return asset;
     }

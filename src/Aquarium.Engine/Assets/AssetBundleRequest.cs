@@ -31,7 +31,7 @@ public sealed class AssetBundleRequest : AsyncOperation
         yield return null;
         for (int i = 0; i < names.Length; i++)
         {
-            if (single || type.IsAssignableFrom(AssetImporters.AssetTypeOf(names[i])))
+            if (single || AssetReaders.CanLoad(names[i], type))
             {
                 EngineObject? found = bundle.LoadForRequest(names[i], type);
                 if (found != null)

@@ -50,6 +50,7 @@ public sealed class EngineLoop
         World.Reset(clock);
         _lastClockSeconds = clock.NowSeconds;
         Current = this;
+        Physics.AttachTo(this);
     }
 
     /// <summary>The loop made last, or null before any.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Aquarium.Engine;
 
 /// <summary>A component with a life cycle and an <see cref="enabled"/> switch; game components derive from it.</summary>
@@ -16,6 +14,8 @@ namespace Aquarium.Engine;
 /// </list>
 /// <para>Every hook runs on the main thread, is called only when the type overrides it, and an exception
 /// thrown from it is logged through <see cref="Debug.LogException(Exception)"/> without stopping the loop.</para>
+/// <para>The hooks are <c>protected internal</c> so engine code (physics, rendering) can deliver them;
+/// game code in other assemblies overrides them as <c>protected override</c>.</para>
 /// </remarks>
 public abstract partial class Behaviour : Component
 {
@@ -51,100 +51,4 @@ public abstract partial class Behaviour : Component
 
     /// <summary>True when the type overrides <paramref name="hook"/>.</summary>
     internal bool Overrides(BehaviourHook hook) => (_hooks & hook) != 0;
-
-    /// <summary>Where the behaviour is in its life cycle.</summary>
-    internal BehaviourState State => _state;
-
-    #region Hooks
-
-    /// <summary>Called once when the object first becomes active; set up references here.</summary>
-    protected internal virtual void Awake() { }
-
-    /// <summary>Called each time the behaviour becomes enabled and active.</summary>
-    protected internal virtual void OnEnable() { }
-
-    /// <summary>Called once before the first FixedUpdate or Update, at the start of the frame after the behaviour was first enabled.</summary>
-    protected internal virtual void Start() { }
-
-    /// <summary>Called once per frame after the fixed ticks.</summary>
-    protected internal virtual void Update() { }
-
-    /// <summary>Called once per fixed tick; <see cref="Time.deltaTime"/> is <see cref="Time.fixedDeltaTime"/> here.</summary>
-    protected internal virtual void FixedUpdate() { }
-
-    /// <summary>Called once per frame after every Update and the stepped routines.</summary>
-    protected internal virtual void LateUpdate() { }
-
-    /// <summary>Called each time the behaviour stops being enabled and active.</summary>
-    protected internal virtual void OnDisable() { }
-
-    /// <summary>Called once when the behaviour or its object is destroyed, if it woke.</summary>
-    protected internal virtual void OnDestroy() { }
-
-    /// <summary>Called when the application gains or loses focus.</summary>
-    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
-
-    /// <summary>Called when the application is paused or resumed.</summary>
-    protected internal virtual void OnApplicationPause(bool pauseStatus) { }
-
-    /// <summary>Called once before the application quits.</summary>
-    protected internal virtual void OnApplicationQuit() { }
-
-    /// <summary>Called when another collider enters a trigger on this object.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-
-    /// <summary>Called on every fixed tick while another collider stays inside a trigger on this object.</summary>
-    protected internal virtual void OnTriggerStay(Collider other) { }
-
-    /// <summary>Called when another collider leaves a trigger on this object.</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
-
-    /// <summary>Called when this object starts touching another collider.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-
-    /// <summary>Called on every fixed tick while this object touches another collider.</summary>
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-
-    /// <summary>Called when this object stops touching another collider.</summary>
-    protected internal virtual void OnCollisionExit(Collision collision) { }
-
-    /// <summary>Called for each camera about to draw this object's renderer.</summary>
-    protected internal virtual void OnWillRenderObject() { }
-
-    /// <summary>Called when the immediate-mode interface is drawn.</summary>
-    protected internal virtual void OnGUI() { }
-
-    #endregion
-
-    #region Routines
-
-    /// <summary>Starts a stepped routine owned by this behaviour; it runs to its first yield before this returns.</summary>
-    /// <remarks>The routine stops when the object is deactivated or the behaviour destroyed. On an inactive object nothing starts and an error is logged.</remarks>
-    public Coroutine StartCoroutine(IEnumerator routine)
-    {
-        ArgumentNullException.ThrowIfNull(routine);
-        if (!gameObject.activeInHierarchy || _state == BehaviourState.Destroyed)
-        {
-            Debug.LogError($"Routine of {GetType().Name} on \"{name}\" not started: the object is inactive; activate it first.");
-            return Coroutine.NotStarted(routine);
-        }
-        return World.Routines.Start(routine, this);
-    }
-
-    /// <summary>Stops a routine started by this behaviour; stopping an ended routine does nothing.</summary>
-    public void StopCoroutine(Coroutine? routine)
-    {
-        if (routine is not null && routine.Owner == this) World.Routines.Stop(routine);
-    }
-
-    /// <summary>Stops the routine of this behaviour that runs <paramref name="routine"/>.</summary>
-    public void StopCoroutine(IEnumerator? routine)
-    {
-        if (routine is not null) World.Routines.Stop(this, routine);
-    }
-
-    /// <summary>Stops every routine this behaviour started.</summary>
-    public void StopAllCoroutines() => World.Routines.StopAll(this);
-
-    #endregion
 }

@@ -65,6 +65,18 @@ public abstract class Component : EngineObject
     /// <summary>See <see cref="GameObject.GetComponentsInParent{T}(bool)"/>.</summary>
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInParent<T>(includeInactive);
 
+    /// <summary>See <see cref="GameObject.GetComponents(Type)"/>.</summary>
+    public Component[] GetComponents(Type type) => gameObject.GetComponents(type);
+
+    /// <summary>See <see cref="GameObject.GetComponentInChildren(Type, bool)"/>.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) => gameObject.GetComponentInChildren(type, includeInactive);
+
+    /// <summary>See <see cref="GameObject.GetComponentsInChildren(Type, bool)"/>.</summary>
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) => gameObject.GetComponentsInChildren(type, includeInactive);
+
+    /// <summary>See <see cref="GameObject.GetComponentInParent(Type, bool)"/>.</summary>
+    public Component? GetComponentInParent(Type type, bool includeInactive = false) => gameObject.GetComponentInParent(type, includeInactive);
+
     /// <summary>Removes the component from its object, running its end of life.</summary>
     internal override void DestroyNow()
     {

@@ -84,18 +84,8 @@ public sealed partial class GameObject
     /// object is off are skipped. The object it is called on counts when its own flag is on, so this works
     /// on templates too.
     /// </remarks>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        if (!includeInactive && !_activeSelf) return null;
-        T? own = GetComponent<T>();
-        if (own is not null) return own;
-        foreach (Transform child in _transform.Children)
-        {
-            T? found = child.gameObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentInChildren(typeof(T), includeInactive) as T;
 
     /// <summary>Every component of type <typeparamref name="T"/> on this object and below it, depth first.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -113,17 +103,8 @@ public sealed partial class GameObject
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object or a parent, nearest first, or null.</summary>
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
-    {
-        for (Transform? node = _transform; node is not null; node = node.parent)
-        {
-            GameObject owner = node.gameObject;
-            if (!includeInactive && !owner._activeSelf) continue;
-            T? found = owner.GetComponent<T>();
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        GetComponentInParent(typeof(T), includeInactive) as T;
 
     /// <summary>Every component of type <typeparamref name="T"/> on this object and its parents, nearest first.</summary>
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
@@ -149,5 +130,62 @@ public sealed partial class GameObject
         if (!includeInactive && !_activeSelf) return;
         AppendComponents(results);
         foreach (Transform child in _transform.Children) child.gameObject.AppendComponentsInChildren(includeInactive, results);
+    }
+
+    /// <summary>Every component assignable to <paramref name="type"/>.</summary>
+    public Component[] GetComponents(Type type)
+    {
+        var results = new List<Component>();
+        AppendComponents(type, results);
+        return results.ToArray();
+    }
+
+    /// <summary>The first component assignable to <paramref name="type"/> here or below, depth first (see the generic form for the activity rule), or null.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (!includeInactive && !_activeSelf) return null;
+        Component? own = GetComponent(type);
+        if (own is not null) return own;
+        foreach (Transform child in _transform.Children)
+        {
+            Component? found = child.gameObject.GetComponentInChildren(type, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component assignable to <paramref name="type"/> here and below, depth first.</summary>
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false)
+    {
+        var results = new List<Component>();
+        AppendComponentsInChildren(type, includeInactive, results);
+        return results.ToArray();
+    }
+
+    /// <summary>The first component assignable to <paramref name="type"/> here or in a parent, nearest first, or null.</summary>
+    public Component? GetComponentInParent(Type type, bool includeInactive = false)
+    {
+        for (Transform? node = _transform; node is not null; node = node.parent)
+        {
+            if (!includeInactive && !node.gameObject._activeSelf) continue;
+            Component? found = node.gameObject.GetComponent(type);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private void AppendComponents(Type type, List<Component> results)
+    {
+        foreach (Component component in _components)
+        {
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed) results.Add(component);
+        }
+    }
+
+    private void AppendComponentsInChildren(Type type, bool includeInactive, List<Component> results)
+    {
+        if (!includeInactive && !_activeSelf) return;
+        AppendComponents(type, results);
+        foreach (Transform child in _transform.Children) child.gameObject.AppendComponentsInChildren(type, includeInactive, results);
     }
 }

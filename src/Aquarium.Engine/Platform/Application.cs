@@ -10,6 +10,7 @@ namespace Aquarium.Engine;
 /// <item><term><see cref="streamingAssetsPath"/></term><description>--package-dir, AQUARIUM_PACKAGE_DIR, "package" next to the executable (read-only shipped data).</description></item>
 /// <item><term><see cref="persistentDataPath"/></term><description>--data-dir, AQUARIUM_DATA_DIR, the user's local application data folder + "/Aquarium" (writable store).</description></item>
 /// <item><term><see cref="temporaryCachePath"/></term><description>--cache-dir, AQUARIUM_CACHE_DIR, the temp folder + "/Aquarium" (cache).</description></item>
+/// <item><term><see cref="dataPath"/></term><description>--app-dir, AQUARIUM_APP_DIR, the folder of the executable (the installed application).</description></item>
 /// <item><term><see cref="contentPath"/></term><description>--content-dir, AQUARIUM_CONTENT_DIR, the nearest "content" folder above the executable (development content).</description></item>
 /// <item><term><see cref="platform"/></term><description>--platform, AQUARIUM_PLATFORM (a <see cref="RuntimePlatform"/> name), else the operating system.</description></item>
 /// </list>
@@ -21,6 +22,7 @@ public static class Application
     private static string? s_dataDir;
     private static string? s_cacheDir;
     private static string? s_contentDir;
+    private static string? s_appDir;
     private static RuntimePlatform? s_platform;
     private static NetworkReachability? s_reachability;
     private static bool s_quitDelivered;
@@ -46,6 +48,10 @@ public static class Application
     /// <summary>The temporary cache directory.</summary>
     public static string temporaryCachePath =>
         s_cacheDir ??= FromEnvironment("AQUARIUM_CACHE_DIR") ?? Path.Combine(Path.GetTempPath(), "Aquarium");
+
+    /// <summary>The installed application itself: the folder of the executable.</summary>
+    public static string dataPath =>
+        s_appDir ??= FromEnvironment("AQUARIUM_APP_DIR") ?? Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
 
     /// <summary>The development content folder whose "Assets/..." files the default asset resolver reads.</summary>
     public static string contentPath => s_contentDir ??= FromEnvironment("AQUARIUM_CONTENT_DIR") ?? FindContentFolder();
@@ -74,7 +80,7 @@ public static class Application
     internal static bool IsQuitRequested { get; private set; }
 
     /// <summary>Reads the directory and platform options from <paramref name="args"/> and returns the arguments it did not use.</summary>
-    /// <remarks>Options: --package-dir DIR, --data-dir DIR, --cache-dir DIR, --content-dir DIR, --platform NAME; also in the form --option=value.</remarks>
+    /// <remarks>Options: --package-dir DIR, --data-dir DIR, --cache-dir DIR, --content-dir DIR, --app-dir DIR, --platform NAME; also in the form --option=value.</remarks>
     public static string[] Configure(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -99,7 +105,7 @@ public static class Application
     }
 
     private static bool IsOption(string option) =>
-        option is "--package-dir" or "--data-dir" or "--cache-dir" or "--content-dir" or "--platform";
+        option is "--package-dir" or "--data-dir" or "--cache-dir" or "--content-dir" or "--app-dir" or "--platform";
 
     private static void Set(string option, string value)
     {
@@ -109,6 +115,7 @@ public static class Application
             case "--data-dir": s_dataDir = Path.GetFullPath(value); break;
             case "--cache-dir": s_cacheDir = Path.GetFullPath(value); break;
             case "--content-dir": s_contentDir = Path.GetFullPath(value); break;
+            case "--app-dir": s_appDir = Path.GetFullPath(value); break;
             case "--platform": s_platform = ParsePlatform(value); break;
         }
     }
@@ -116,7 +123,7 @@ public static class Application
     /// <summary>Forgets every directory and platform setting, so the next read takes them from the environment or the defaults again.</summary>
     public static void ResetSettings()
     {
-        s_packageDir = s_dataDir = s_cacheDir = s_contentDir = null;
+        s_packageDir = s_dataDir = s_cacheDir = s_contentDir = s_appDir = null;
         s_platform = null;
         s_reachability = null;
         targetFrameRate = -1;

@@ -15,7 +15,6 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(IEnumerator routine, Behaviour? owner)
     {
         _stack.Add(routine);
-        Routine = routine;
         Owner = owner;
     }
 
@@ -24,9 +23,6 @@ public sealed class Coroutine : YieldInstruction
 
     /// <summary>True once the routine has ended, whichever way.</summary>
     public bool isDone => state != RoutineState.Running;
-
-    /// <summary>The enumerator the routine was started with.</summary>
-    internal IEnumerator Routine { get; }
 
     /// <summary>The behaviour that started the routine, or null for the global scheduler.</summary>
     internal Behaviour? Owner { get; }

@@ -17,9 +17,6 @@ internal sealed class RoutineScheduler
     private readonly List<Coroutine> _running = new();
     private Coroutine[] _snapshot = new Coroutine[16];
 
-    /// <summary>The number of running routines.</summary>
-    public int Count => _running.Count;
-
     public Coroutine Start(IEnumerator routine, Behaviour? owner)
     {
         var handle = new Coroutine(routine, owner);

@@ -7,7 +7,8 @@ namespace Aquarium.Engine;
 /// move to a scene of their own, "DontDestroyOnLoad", which no load unloads and which is not counted in
 /// <see cref="sceneCount"/>.</para>
 /// <para>Scene files are read through the <see cref="ISceneSource"/>s added with <see cref="AddSceneSource"/>
-/// (see SceneFile.md beside the reader for the format). Main thread only.</para>
+/// (see Serialization/SceneFile.md for the format). A new world (a new <see cref="EngineLoop"/>) starts
+/// with no sources and no event handlers, so hosts add theirs after making the loop. Main thread only.</para>
 /// </remarks>
 public static partial class SceneManager
 {
@@ -15,11 +16,8 @@ public static partial class SceneManager
     private static SceneRecord? s_dontDestroyOnLoad;
     private static SceneRecord s_active = CreateDefaultScene();
 
-    /// <summary>While a scene file is being built, the scene its new objects go to.</summary>
-    internal static SceneRecord? SceneUnderConstruction { get; set; }
-
     /// <summary>The scene a <c>new GameObject(...)</c> joins.</summary>
-    internal static SceneRecord? SceneForNewObjects => SceneUnderConstruction ?? s_active;
+    internal static SceneRecord SceneForNewObjects => s_active;
 
     /// <summary>Raised after a scene has been unloaded.</summary>
     public static event Action<Scene>? sceneUnloaded;
@@ -155,7 +153,6 @@ public static partial class SceneManager
     {
         s_loaded.Clear();
         s_dontDestroyOnLoad = null;
-        SceneUnderConstruction = null;
         ResetLoading();
         sceneUnloaded = null;
         activeSceneChanged = null;

@@ -10,9 +10,9 @@ public sealed partial class Agent
     /// Obstacles within <see cref="neighborObstDist_"/> are kept in the order found, with no capacity.
     /// Agents within <see cref="neighborDist_"/> are kept sorted, nearest first, at most
     /// <see cref="maxNeighbors_"/> of them; once the list is full the walk's range shrinks to the
-    /// farthest kept one. The agent walk compares the centres the tree cached at its build, which is
-    /// exact during a step: the simulator rebuilds the tree just before phase one and nothing moves
-    /// until phase two.
+    /// farthest kept one. The agent walk uses the centres and activity the tree cached at its build,
+    /// which is exact during a step: the simulator rebuilds the tree just before phase one and
+    /// nothing moves or changes activity until the step ends.
     /// </remarks>
     /// <exception cref="InvalidCastException">The agent tree holds a shape that is not an agent, or the obstacle tree one that is not an obstacle.</exception>
     internal void ComputeNeighbors()
@@ -36,14 +36,6 @@ public sealed partial class Agent
         }
     }
 
-    /// <summary>Keeps <paramref name="agent"/> in the sorted neighbour list when it is nearer than the range, and shrinks the range once the list is full.</summary>
-    internal void InsertAgentNeighbor(Agent agent, ref float rangeSq)
-    {
-        if (agent == this)
-            return;
-        InsertAgentNeighbor(agent, (position_ - agent.position_).LengthSquared(), ref rangeSq);
-    }
-
     /// <summary>Keeps <paramref name="obstacle"/> when it is nearer than the range.</summary>
     internal void InsertObstacleNeighbor(Obstacle obstacle, ref float rangeSq)
     {
@@ -52,10 +44,10 @@ public sealed partial class Agent
             obstacleNeighbors_.Add(new ObstacleNeighbor(distSq, obstacle));
     }
 
-    /// <summary>The sorted insertion of <see cref="InsertAgentNeighbor(Agent, ref float)"/> with the distance already known.</summary>
-    /// <remarks>Equal distances keep the neighbour found first ahead.</remarks>
+    /// <summary>Keeps <paramref name="agent"/>, at squared distance <paramref name="distSq"/>, in the sorted neighbour list when it is nearer than the range, and shrinks the range once the list is full.</summary>
+    /// <remarks>Equal distances keep the neighbour found first ahead. The caller has skipped the agent itself and inactive agents.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void InsertAgentNeighbor(Agent agent, float distSq, ref float rangeSq)
+    internal void InsertAgentNeighbor(Agent agent, float distSq, ref float rangeSq)
     {
         if (!(distSq < rangeSq))
             return;
@@ -77,16 +69,20 @@ public sealed partial class Agent
     private readonly struct AgentVisitor(Agent self, bool treeHoldsOnlyAgents) : INeighbourVisitor
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Visit(SphereShape shape, Vector3 centre, ref float rangeSq)
+        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq)
         {
             if (!treeHoldsOnlyAgents)
                 _ = (Agent)shape;
+            // Activity and centre come from the tree, so candidates are never dereferenced here:
+            // with tens of thousands of agents each dereference would be a cache miss.
+            if (!isActiveAgent)
+                return;
             float distSq = (self.position_ - centre).LengthSquared();
             if (!(distSq < rangeSq))
                 return;
             // Every shape of a tree that holds only agents is one, so the checked cast is not needed.
             Agent other = Unsafe.As<Agent>(shape);
-            if (other == self || !other.isActive)
+            if (other == self)
                 return;
             self.InsertAgentNeighbor(other, distSq, ref rangeSq);
         }
@@ -95,7 +91,7 @@ public sealed partial class Agent
     /// <summary>The obstacle walk's visitor.</summary>
     private readonly struct ObstacleVisitor(Agent self) : INeighbourVisitor
     {
-        public void Visit(SphereShape shape, Vector3 centre, ref float rangeSq) =>
+        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq) =>
             self.InsertObstacleNeighbor((Obstacle)shape, ref rangeSq);
     }
 }

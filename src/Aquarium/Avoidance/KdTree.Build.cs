@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Aquarium.Engine;
 
 namespace QXROV;
@@ -43,6 +44,7 @@ public sealed partial class KdTree
             int capacity = Math.Max(count, agents_.Length * 2);
             agents_ = new SphereShape[capacity];
             _centres = new Vector3[capacity];
+            _activeAgents = new bool[capacity];
             agentTree_ = new AgentTreeNode[2 * capacity];
         }
         else
@@ -58,10 +60,12 @@ public sealed partial class KdTree
         _holdsOnlyAgents = onlyAgents;
     }
 
+    /// <summary>Reads every centre, and whether each agent is active, in the current order.</summary>
     private void ReadCentres()
     {
         SphereShape[] shapes = agents_;
         Vector3[] centres = _centres;
+        bool[] active = _activeAgents;
         try
         {
             centres[0] = shapes[0].getPosition();
@@ -72,14 +76,30 @@ public sealed partial class KdTree
             Debug.LogError("node:0 begin:0 end:" + _count);
             throw;
         }
-        for (int i = 1; i < _count; i++)
-            centres[i] = shapes[i].getPosition();
+        if (_holdsOnlyAgents)
+        {
+            // One visit per agent object reads both fields, where the general loop would touch it twice.
+            for (int i = 0; i < _count; i++)
+            {
+                Agent agent = Unsafe.As<Agent>(shapes[i]);
+                centres[i] = agent.position_;
+                active[i] = agent.isActive;
+            }
+        }
+        else
+        {
+            for (int i = 1; i < _count; i++)
+                centres[i] = shapes[i].getPosition();
+            for (int i = 0; i < _count; i++)
+                active[i] = shapes[i] is Agent { isActive: true };
+        }
     }
 
     private void BuildNode(int begin, int end, int node, int depth)
     {
         SphereShape[] shapes = agents_;
         Vector3[] centres = _centres;
+        bool[] active = _activeAgents;
         while (true)
         {
             if (depth > _depth)
@@ -101,20 +121,23 @@ public sealed partial class KdTree
 
             Vector3 extent = max - min;
             int axis = extent.X > extent.Y && extent.X > extent.Z ? 0 : extent.Y > extent.Z ? 1 : 2;
-            float split = 0.5f * (max[axis] + min[axis]);
+            float split = 0.5f * (Coordinate(max, axis) + Coordinate(min, axis));
 
+            // Once the shapes have settled into place, later builds find few to swap, so swapping
+            // the shape references in place is cheaper than gathering them through a permutation.
             int left = begin;
             int right = end;
             while (left < right)
             {
-                while (left < right && centres[left][axis] < split)
+                while (left < right && Coordinate(centres[left], axis) < split)
                     left++;
-                while (right > left && centres[right - 1][axis] >= split)
+                while (right > left && Coordinate(centres[right - 1], axis) >= split)
                     right--;
                 if (left < right)
                 {
                     (shapes[left], shapes[right - 1]) = (shapes[right - 1], shapes[left]);
                     (centres[left], centres[right - 1]) = (centres[right - 1], centres[left]);
+                    (active[left], active[right - 1]) = (active[right - 1], active[left]);
                     left++;
                     right--;
                 }
@@ -134,4 +157,8 @@ public sealed partial class KdTree
             depth++;
         }
     }
+
+    /// <summary>Component <paramref name="axis"/> (0 x, 1 y, 2 z) of <paramref name="v"/>, without the indexer's range check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Coordinate(in Vector3 v, int axis) => Unsafe.Add(ref Unsafe.AsRef(in v.X), axis);
 }

@@ -70,6 +70,7 @@ public sealed partial class KdTree
         AgentTreeNode[] nodes = agentTree_;
         SphereShape[] shapes = agents_;
         Vector3[] centres = _centres;
+        bool[] activeAgents = _activeAgents;
         int top = 0;
         while (true)
         {
@@ -77,7 +78,7 @@ public sealed partial class KdTree
             if (current.end - current.begin <= RVO_MAX_LEAF_SIZE)
             {
                 for (int i = current.begin; i < current.end; i++)
-                    visitor.Visit(shapes[i], centres[i], ref rangeSq);
+                    visitor.Visit(shapes[i], centres[i], activeAgents[i], ref rangeSq);
             }
             else
             {
@@ -126,14 +127,14 @@ public sealed partial class KdTree
     /// <summary>Forwards each shape to a <see cref="QueryAgentHandle"/>.</summary>
     private readonly struct HandleVisitor(QueryAgentHandle? handle) : INeighbourVisitor
     {
-        public void Visit(SphereShape shape, Vector3 centre, ref float rangeSq) => handle?.Invoke(shape, ref rangeSq);
+        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq) => handle?.Invoke(shape, ref rangeSq);
     }
 
     /// <summary>Collects the shapes whose current centre is strictly inside the sphere.</summary>
     private readonly struct InSphereVisitor<T>(Vector3 center, float rangeSq, List<T> results) : INeighbourVisitor
         where T : SphereShape
     {
-        public void Visit(SphereShape shape, Vector3 centre, ref float range)
+        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float range)
         {
             if ((center - shape.getPosition()).LengthSquared() < rangeSq)
                 results.Add((T)shape);

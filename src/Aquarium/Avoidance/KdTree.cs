@@ -9,8 +9,9 @@ namespace QXROV;
 /// that shrinks as closer candidates turn up; the tank and scripts list everything inside a sphere.
 /// Radii play no part in building or querying.</para>
 /// <para>Layout: <see cref="agents_"/> holds the shapes, permuted by the builds so that every node
-/// covers a contiguous run; a parallel array keeps each shape's centre as read at the last build, so
-/// a walk compares positions without touching the shape objects. Node 0 is the root; a node over at
+/// covers a contiguous run; parallel arrays keep each shape's centre, and for agents whether they
+/// were active, as read at the last build, so a neighbour walk compares positions without touching
+/// the shape objects. Node 0 is the root; a node over at
 /// most <see cref="RVO_MAX_LEAF_SIZE"/> shapes is a leaf; the left child of node n is n + 1 and the
 /// right one n + 2 × (size of the left run).</para>
 /// <para>Threads: builds run on the calling thread, never while a step's workers run; any number of
@@ -58,6 +59,9 @@ public sealed partial class KdTree
     /// <summary>The centre of each shape of <see cref="agents_"/> as read at the last build.</summary>
     private Vector3[] _centres = [];
 
+    /// <summary>For each shape of <see cref="agents_"/>: whether it is an agent whose <see cref="Agent.isActive"/> was true at the last build.</summary>
+    private bool[] _activeAgents = [];
+
     /// <summary>How many shapes the tree holds.</summary>
     private int _count;
 
@@ -75,9 +79,7 @@ public sealed partial class KdTree
     {
     }
 
-    /// <summary>How many shapes the tree holds.</summary>
-    internal int Count => _count;
-
     /// <summary>Whether every shape is an <see cref="Agent"/>.</summary>
     internal bool HoldsOnlyAgents => _holdsOnlyAgents;
+
 }

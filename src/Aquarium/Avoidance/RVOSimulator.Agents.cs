@@ -95,29 +95,50 @@ public sealed partial class RVOSimulator
         return planes[planeNo];
     }
 
+    /// <summary>The agent's capacity of the neighbour list.</summary>
     public int GetAgentMaxNeighbors(int agentNo) => GetRegisteredAgent(agentNo).maxNeighbors_;
+    /// <summary>Sets the agent's capacity of the neighbour list.</summary>
     public void SetAgentMaxNeighbors(int agentNo, int maxNeighbors) => GetRegisteredAgent(agentNo).maxNeighbors_ = maxNeighbors;
+    /// <summary>The agent's maximum speed.</summary>
     public float GetAgentMaxSpeed(int agentNo) => GetRegisteredAgent(agentNo).maxSpeed_;
+    /// <summary>Sets the agent's maximum speed.</summary>
     public void SetAgentMaxSpeed(int agentNo, float maxSpeed) => GetRegisteredAgent(agentNo).maxSpeed_ = maxSpeed;
+    /// <summary>The agent's preferred-speed acceleration limit.</summary>
     public float GetAgentMaxAccel(int agentNo) => GetRegisteredAgent(agentNo).maxAccel_;
+    /// <summary>Sets the agent's preferred-speed acceleration limit.</summary>
     public void SetAgentMaxAccel(int agentNo, float maxAccel) => GetRegisteredAgent(agentNo).maxAccel_ = maxAccel;
+    /// <summary>The agent's agent search range.</summary>
     public float GetAgentNeighborDist(int agentNo) => GetRegisteredAgent(agentNo).neighborDist_;
+    /// <summary>Sets the agent's agent search range.</summary>
     public void SetAgentNeighborDist(int agentNo, float neighborDist) => GetRegisteredAgent(agentNo).neighborDist_ = neighborDist;
+    /// <summary>The agent's obstacle search range.</summary>
     public float GetAgentNeighborObstDist(int agentNo) => GetRegisteredAgent(agentNo).neighborObstDist_;
+    /// <summary>The agent's centre.</summary>
     public Vector3 GetAgentPosition(int agentNo) => GetRegisteredAgent(agentNo).position_;
+    /// <summary>Sets the agent's centre.</summary>
     public void SetAgentPosition(int agentNo, Vector3 position) => GetRegisteredAgent(agentNo).position_ = position;
 
     /// <summary>The agent's preferred velocity; after a step with an acceleration limit, the limited value.</summary>
     public Vector3 GetAgentPrefVelocity(int agentNo) => GetRegisteredAgent(agentNo).prefVelocity_;
+    /// <summary>Sets the agent's preferred velocity.</summary>
     public void SetAgentPrefVelocity(int agentNo, Vector3 prefVelocity) => GetRegisteredAgent(agentNo).prefVelocity_ = prefVelocity;
+    /// <summary>The agent's radius.</summary>
     public float GetAgentRadius(int agentNo) => GetRegisteredAgent(agentNo).radius_;
+    /// <summary>Sets the agent's radius.</summary>
     public void SetAgentRadius(int agentNo, float radius) => GetRegisteredAgent(agentNo).radius_ = radius;
+    /// <summary>The agent's look-ahead for agents.</summary>
     public float GetAgentTimeHorizon(int agentNo) => GetRegisteredAgent(agentNo).timeHorizon_;
+    /// <summary>Sets the agent's look-ahead for agents.</summary>
     public void SetAgentTimeHorizon(int agentNo, float timeHorizon) => GetRegisteredAgent(agentNo).timeHorizon_ = timeHorizon;
+    /// <summary>The agent's look-ahead for obstacles.</summary>
     public float GetAgentTimeHorizonObst(int agentNo) => GetRegisteredAgent(agentNo).timeHorizonObst_;
+    /// <summary>Sets the agent's look-ahead for obstacles.</summary>
     public void SetAgentTimeHorizonObst(int agentNo, float timeHorizonObst) => GetRegisteredAgent(agentNo).timeHorizonObst_ = timeHorizonObst;
+    /// <summary>The agent's current velocity.</summary>
     public Vector3 GetAgentVelocity(int agentNo) => GetRegisteredAgent(agentNo).velocity_;
+    /// <summary>Sets the agent's current velocity.</summary>
     public void SetAgentVelocity(int agentNo, Vector3 velocity) => GetRegisteredAgent(agentNo).velocity_ = velocity;
+    /// <summary>Sets the agent's priority.</summary>
     public void SetAgentPriority(int agentNo, int priority) => GetRegisteredAgent(agentNo).priority = priority;
 
     private Agent GetRegisteredAgent(int agentNo) =>

@@ -27,9 +27,6 @@ internal sealed class Registry<T> where T : class
     /// <summary>The entry in slot <paramref name="slot"/>, or null when that slot is free.</summary>
     public T? ItemAt(int slot) => _items[slot];
 
-    /// <summary>The number of the entry in slot <paramref name="slot"/>; meaningless for a free slot.</summary>
-    public int IdAt(int slot) => _ids[slot];
-
     /// <summary>Registers <paramref name="item"/> under <paramref name="id"/>, which must be new.</summary>
     public void Add(int id, T item)
     {

@@ -72,6 +72,9 @@ public class AssetsBundleWrapper : IAssetsBundle
         if (disposed)
             return;
         disposed = true;
+        // A handle reclaimed after its manager is gone has nothing left to warn about.
+        if (!disposing && bundle.IsDisposed)
+            return;
         string name = bundle.Name;
         Executors.RunOnMainThread(() => Debug.LogWarning("not release bundle " + name), false);
     }

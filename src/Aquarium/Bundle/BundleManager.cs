@@ -244,7 +244,7 @@ public class BundleManager : IBundleManager, IDisposable
         return dependencyLoaders;
     }
 
-    /// <summary>Disposes every loader, unloading every container with its objects.</summary>
+    /// <summary>Disposes every loader, unloading every container with its objects, and every bundle object.</summary>
     public virtual void Dispose()
     {
         if (disposed)
@@ -253,6 +253,10 @@ public class BundleManager : IBundleManager, IDisposable
         foreach (BundleLoader loader in loaders.Values.ToArray())
             loader.Dispose();
         loaders.Clear();
+        // Without their loaders the bundle objects are dead too; handles still held see them as disposed.
+        foreach (DefaultAssetsBundle bundle in bundles.Values.ToArray())
+            bundle.Dispose();
+        bundles.Clear();
         GC.SuppressFinalize(this);
     }
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Aquarium.Engine;
 
 namespace QXFramework.Utilities;
 
@@ -11,7 +12,8 @@ namespace QXFramework.Utilities;
 /// bool     1 byte, 1 or 0            float    4 bytes
 /// int      4 bytes, two's complement string   its UTF-8 bytes
 /// Vector2  x y (8 bytes)             Vector3  x y z (12 bytes)
-/// Vector4  x y z w (16 bytes)
+/// Vector4  x y z w (16 bytes)     Color    r g b a (16 bytes)
+/// Rect     x y width height (16 bytes)
 /// </code>
 /// Each reader gives the kind's default for absent or empty text, decodes the rest from byte 0, and
 /// fails with <see cref="FormatException"/> on text that is not Base64 and with
@@ -49,6 +51,12 @@ public static class DataConverter
 
     /// <summary>Encodes a 4-vector.</summary>
     public static string GetString(Vector4 value) => EncodeFloats(stackalloc float[] { value.X, value.Y, value.Z, value.W });
+
+    /// <summary>Encodes a colour.</summary>
+    public static string GetString(Color value) => EncodeFloats(stackalloc float[] { value.r, value.g, value.b, value.a });
+
+    /// <summary>Encodes a rectangle.</summary>
+    public static string GetString(Rect value) => EncodeFloats(stackalloc float[] { value.x, value.y, value.width, value.height });
 
     /// <summary>Decodes a boolean; false for absent or empty text.</summary>
     public static bool ToBoolean(string? text) => !string.IsNullOrEmpty(text) && Decode(text, 1)[0] != 0;
@@ -90,6 +98,24 @@ public static class DataConverter
             return Vector4.Zero;
         byte[] bytes = Decode(text, 16);
         return new Vector4(FloatAt(bytes, 0), FloatAt(bytes, 1), FloatAt(bytes, 2), FloatAt(bytes, 3));
+    }
+
+    /// <summary>Decodes a colour; opaque white for absent or empty text.</summary>
+    public static Color ToColor(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return Color.white;
+        byte[] bytes = Decode(text, 16);
+        return new Color(FloatAt(bytes, 0), FloatAt(bytes, 1), FloatAt(bytes, 2), FloatAt(bytes, 3));
+    }
+
+    /// <summary>Decodes a rectangle; the zero rectangle for absent or empty text.</summary>
+    public static Rect ToRect(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return Rect.zero;
+        byte[] bytes = Decode(text, 16);
+        return new Rect(FloatAt(bytes, 0), FloatAt(bytes, 1), FloatAt(bytes, 2), FloatAt(bytes, 3));
     }
 
     private static string EncodeFloats(ReadOnlySpan<float> values)

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Aquarium.Engine;
 
 namespace QXFramework.Utilities;
 
@@ -19,6 +20,12 @@ public static class GameUtil
 
     /// <summary>False: this build runs real content, not a simulation of it.</summary>
     public static bool IsSimulationMode => false;
+
+    /// <summary>The running platform's name as the engine's platform enumeration spells it ("LinuxPlayer", "Android", ...).</summary>
+    public static string CurrentPlatform => Application.platform.ToString();
+
+    /// <summary>True when the engine reports the internet reachable through a local-area network (wifi or cable).</summary>
+    public static bool IsWifi => Application.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>The MD5 digest of the UTF-8 bytes of <paramref name="source"/>, as 32 lower-case hexadecimal digits.</summary>
     public static string Md5(string source)

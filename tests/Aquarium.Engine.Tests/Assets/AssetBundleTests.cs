@@ -127,6 +127,30 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void UnloadAllAssetBundles_LeavesNoneLoaded()
+    {
+        AssetBundle first = AssetBundle.LoadFromFile(files.Write("1.bundle", ("Assets/a.txt", "a")))!;
+        AssetBundle second = AssetBundle.LoadFromFile(files.Write("2.bundle", ("Assets/b.txt", "b")))!;
+
+        AssetBundle.UnloadAllAssetBundles(true);
+
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.False(EngineObject.IsAlive(first) || EngineObject.IsAlive(second));
+    }
+
+    [Fact]
+    public void LoadAsset_TemplateEntry_BuiltAsGameObjectOrReadAsText()
+    {
+        AssetBundle bundle = Open(("Assets/Res/Fish.prefab.json", """{ "objects": [ { "name": "Fish" } ] }"""));
+
+        Assert.Equal("Fish", bundle.LoadAsset<GameObject>("Assets/Res/Fish.prefab.json")!.name);
+        Assert.Contains("objects", bundle.LoadAsset<TextAsset>("Assets/Res/Fish.prefab.json")!.text);
+        Assert.True(new BundleAssetResolver().TryLoadAsset("Assets/Res/Fish.prefab.json", typeof(GameObject), out EngineObject? viaResolver));
+        Assert.Equal("Fish", viaResolver!.name);
+        Assert.False(new BundleAssetResolver().TryLoadAsset("Assets/Res/None.prefab.json", typeof(GameObject), out _));
+    }
+
+    [Fact]
     public void LoadFromMemory_NotAZip_GivesNull()
     {
         using var log = new ConsoleLogCapture();

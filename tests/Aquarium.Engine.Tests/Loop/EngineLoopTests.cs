@@ -155,6 +155,21 @@ public class EngineLoopTests
     }
 
     [Fact]
+    public void Destroy_RequestedFromOnDestroy_HappensInTheSameFrame()
+    {
+        HookRecorder first = MakeRecorded("first");
+        HookRecorder second = MakeRecorded("second");
+        first.OnHook = (_, hook) =>
+        {
+            if (hook == "OnDestroy") EngineObject.Destroy(second.gameObject);
+        };
+        EngineObject.Destroy(first.gameObject);
+        _loop.Step(0.01);
+        Assert.False(EngineObject.IsAlive(first) || EngineObject.IsAlive(second));
+        Assert.Equal(["first.OnDestroy", "second.OnDisable", "second.OnDestroy"], HookLog.Take().TakeLast(3));
+    }
+
+    [Fact]
     public void DestroyComponent_RemovesOnlyIt()
     {
         HookRecorder a = MakeRecorded("a");

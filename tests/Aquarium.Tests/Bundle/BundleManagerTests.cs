@@ -175,6 +175,50 @@ public sealed class BundleManagerTests : BundleWorld
         Assert.Equal("downloaded a", result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadBundle_OnlyOnContentServer_DownloadsAndKeepsVersionInCache(bool useCache)
+    {
+        using var server = new LoopbackServer();
+        string file = Path.Combine(PackageBundles, "ui", "a.bundle");
+        server.Route("/0.1/ui/a.bundle", 200, File.ReadAllBytes(file));
+        File.Delete(file);
+        var manager = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), useCache);
+
+        var result = manager.LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.Null(result.Exception);
+        Assert.Equal("a", result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+        BundleInfo info = manifest.GetBundleInfo("ui/a")!;
+        Assert.True(BundleUtils.ExistsInCache(info));
+        manager.Dispose();
+
+        // A later manager that may use the cache reads the kept version without asking the server.
+        var cached = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), true);
+        var again = cached.LoadBundle("ui/a");
+        StepUntil(() => again.IsDone);
+        Assert.Null(again.Exception);
+        Assert.Equal(1, server.Requests);
+        cached.Dispose();
+    }
+
+    [Fact]
+    public void LoadBundle_ServerAnswers404_FailsWithUrlAndError()
+    {
+        using var server = new LoopbackServer();
+        File.Delete(Path.Combine(PackageBundles, "ui", "a.bundle"));
+        var manager = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"));
+
+        var result = manager.LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.StartsWith($"Failed to load the AssetBundle 'ui/a' at the url '{server.BaseUrl}0.1/ui/a.bundle'.Error:", result.Exception!.Message);
+        Assert.Contains("404", result.Exception.Message);
+        manager.Dispose();
+    }
+
     [Fact]
     public void LoadBundle_Progress_RisesToOne()
     {
@@ -200,5 +244,7 @@ public sealed class BundleManagerTests : BundleWorld
 
         Assert.False(EngineObject.IsAlive(asset));
         Assert.Equal(0, Containers("a.bundle"));
+        Assert.Throws<ObjectDisposedException>(() => result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes"));
+        Assert.Null(manager.GetBundle("ui/a"));
     }
 }

@@ -50,6 +50,8 @@ public class Fish
 
     public float Speed { get; set; } = 1.5f;
 
+    public int Broken => throw new InvalidOperationException("broken getter");
+
     public List<int> Scores { get; } = [3, 4, 5];
 
     public Dictionary<string, int> Tags { get; } = new() { ["fast"] = 1 };

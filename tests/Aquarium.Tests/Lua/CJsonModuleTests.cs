@@ -11,6 +11,7 @@ public sealed class CJsonModuleTests : ModuleTestBase
     [InlineData("return cjson.encode({[1] = 'a', [3] = 'c'})", "{\"1\":\"a\",\"3\":\"c\"}")]
     [InlineData("return cjson.encode({b = {c = {1}}, a = 2}, {sort_keys = true})", "{\"a\":2,\"b\":{\"c\":[1]}}")]
     [InlineData("return cjson.encode('héllo')", "\"héllo\"")]
+    [InlineData("return cjson.encode({a = {1}}, {pretty = true})", "{\n  \"a\": [\n    1\n  ]\n}")]
     [InlineData("return cjson.decode('[1, 2.5, \"x\"]')[2]", 2.5)]
     [InlineData("return math.type(cjson.decode('{\"n\": 10}').n)", "integer")]
     [InlineData("return cjson.decode('{\"a\": null}').a == cjson.null", true)]

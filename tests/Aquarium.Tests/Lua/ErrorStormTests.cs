@@ -4,6 +4,15 @@ namespace Aquarium.Tests.Lua;
 
 public static class StormTarget
 {
+    public sealed class Token(int number)
+    {
+        public int Number { get; } = number;
+    }
+
+    public static Token Make(int number) => new(number);
+
+    public static void Housekeeping() => LuaEnv.Current!.Tick();
+
     public static void Throw(string message) => throw new InvalidOperationException(message);
 
     public static void RunScript(LuaFunction script) => script.Call();
@@ -19,7 +28,8 @@ public static class StormTarget
 
 public sealed class ErrorStormTests
 {
-    /// <summary>Errors in the storm; half are C# exceptions, half Lua errors raised under a C# callback.</summary>
+    /// <summary>Errors in the storm; half are C# exceptions, half Lua errors raised under a C# callback.
+    /// Each step also makes a C# object handle, so handles churn through the collections and ticks.</summary>
     private const int StormErrors = 100_000;
 
     [Fact]
@@ -40,17 +50,21 @@ public sealed class ErrorStormTests
                 if message ~= "raised " .. i then wrong = wrong + 1 end
               end
               if not ok then caught = caught + 1 end
+              if T.Make(i).Number ~= i then wrong = wrong + 1 end
               if i % 1000 == 0 then
                 collectgarbage()
                 T.CollectDotNet()
+                T.Housekeeping()
                 if T.Echo("alive") ~= "alive" then wrong = wrong + 1 end
               end
             end
             return caught, wrong
             """, "@storm.lua");
+        env.CollectGarbage();
         env.Tick();
 
         Assert.Equal((long)StormErrors, results[0]);
+        Assert.True(env.HeldObjectCount < 100, $"{env.HeldObjectCount} handles still held after the storm");
         Assert.Equal(0L, results[1]);
         Assert.Equal(2L, env.DoString("return 1 + 1")[0]);
     }

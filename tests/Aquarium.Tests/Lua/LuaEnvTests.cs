@@ -30,7 +30,10 @@ public sealed class LuaEnvTests : IDisposable
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() return f.Scores[0] + f.Scores[2] + #f.Scores", 11L)]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() f.Scores[1] = 40 return f.Scores[1]", 40L)]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() f.Tags.slow = 9 return f.Tags.fast + f.Tags.slow", 10L)]
+    [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local s = '' for i, v in pairs(f.Scores) do s = s .. i .. '=' .. v .. ' ' end return s", "0=3 1=4 2=5 ")]
+    [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local s = '' for k, v in pairs(f.Tags) do s = s .. k .. v end return s", "fast1")]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local ok, v = f:TryFind('fast') return tostring(ok) .. v", "true1")]
+    [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() local ok, v = f.Tags:TryGetValue('fast') return tostring(ok) .. v .. f.Tags.Count", "true11")]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() return f:Apply(function(x) return x * 10 end, 4)", 40L)]
     [InlineData("local f = Aquarium.Tests.Lua.Fixtures.Fish() return f:ApplyCombine(function(a, b) return a * b end)", 42L)]
     [InlineData("return Aquarium.Tests.Lua.Fixtures.Fish.Fin().size", 2L)]
@@ -129,6 +132,8 @@ public sealed class LuaEnvTests : IDisposable
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish():Kind({})", "no overload takes (table)")]
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().Say('hi')", "Fish instance expected as self, got string (call methods with ':')")]
     [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().Scores = 1", "Aquarium.Tests.Lua.Fixtures.Fish.Scores is read-only.")]
+    [InlineData("local b = Aquarium.Tests.Lua.Fixtures.Fish().Broken", "broken getter")]
+    [InlineData("Aquarium.Tests.Lua.Fixtures.Fish().nothing = 1", "has no writable field or property 'nothing'")]
     public void CallbackError_CaughtByPcall_CarriesMessageAndScriptPosition(string statement, string expected)
     {
         object?[] results = _env.DoString($"local ok, e = pcall(function()\n{statement}\nend) return ok, e", "@test.lua");

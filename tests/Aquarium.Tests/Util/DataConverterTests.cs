@@ -1,4 +1,5 @@
 using System.Numerics;
+using Aquarium.Engine;
 using QXFramework.Utilities;
 
 namespace Aquarium.Tests.Util;
@@ -55,6 +56,19 @@ public class DataConverterTests
         Assert.Equal(new Vector2(1.5f, -2f), DataConverter.ToVector2(DataConverter.GetString(v4)));
     }
 
+    [Fact]
+    public void ColorAndRect_RoundTrip_FourFloatsInFieldOrder()
+    {
+        var color = new Color(0.25f, 0.5f, 0.75f, 0.125f);
+        var rect = new Rect(1f, 2f, 30f, 40f);
+
+        Assert.Equal(color, DataConverter.ToColor(DataConverter.GetString(color)));
+        Assert.Equal(rect, DataConverter.ToRect(DataConverter.GetString(rect)));
+        // Same layout as the 4-vector of the same numbers: r g b a, x y width height.
+        Assert.Equal(DataConverter.GetString(new Vector4(0.25f, 0.5f, 0.75f, 0.125f)), DataConverter.GetString(color));
+        Assert.Equal(DataConverter.GetString(new Vector4(1f, 2f, 30f, 40f)), DataConverter.GetString(rect));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
@@ -67,6 +81,8 @@ public class DataConverterTests
         Assert.Equal(Vector2.Zero, DataConverter.ToVector2(text));
         Assert.Equal(Vector3.Zero, DataConverter.ToVector3(text));
         Assert.Equal(Vector4.Zero, DataConverter.ToVector4(text));
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), DataConverter.ToColor(text));
+        Assert.Equal(new Rect(0f, 0f, 0f, 0f), DataConverter.ToRect(text));
         Assert.Equal(DataConverter.GetString(""), DataConverter.GetString((string?)null));
     }
 

@@ -81,6 +81,13 @@ public abstract partial class AbstractResources
         return cached as T;
     }
 
+    // The cached object of a path when it is of the type asked for.
+    private EngineObject? GetCache(string key, Type type)
+    {
+        EngineObject? cached = GetCache<EngineObject>(key);
+        return cached != null && type.IsInstanceOfType(cached) ? cached : null;
+    }
+
     /// <summary>Caches an object under its path when the cache is on.</summary>
     protected virtual void AddCache<T>(string key, T obj) where T : EngineObject
     {
@@ -124,7 +131,7 @@ public abstract partial class AbstractResources
         AssetPathInfo? pathInfo = GetAssetPathInfo(path);
         if (pathInfo == null)
             return null;
-        EngineObject? cached = GetCache<EngineObject>(path);
+        EngineObject? cached = GetCache(path, type);
         if (cached != null)
             return cached;
 
@@ -186,7 +193,7 @@ public abstract partial class AbstractResources
         AssetPathInfo? pathInfo = GetAssetPathInfo(path);
         if (pathInfo == null)
             return new ProgressResult<float, EngineObject>((EngineObject)null!, 1f);
-        EngineObject? cached = GetCache<EngineObject>(path);
+        EngineObject? cached = GetCache(path, type);
         if (cached != null)
             return new ProgressResult<float, EngineObject>(cached, 1f);
 
@@ -303,7 +310,7 @@ public abstract partial class AbstractResources
                 log.WarnFormat("Not found the AssetBundle or parses the path info '{0}' failure.", path);
                 continue;
             }
-            EngineObject? cached = GetCache<EngineObject>(path);
+            EngineObject? cached = GetCache(path, type);
             if (cached != null)
             {
                 found.Add(cached);

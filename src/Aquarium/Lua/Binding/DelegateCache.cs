@@ -20,15 +20,18 @@ internal sealed class DelegateCache
     private readonly Dictionary<(IntPtr Function, Type DelegateType), WeakReference<Delegate>> _delegates = [];
 
     /// <summary>The delegate of <paramref name="delegateType"/> that calls <paramref name="function"/>.</summary>
-    /// <remarks>Takes ownership of <paramref name="function"/>: it is disposed when an existing delegate is returned.</remarks>
-    public Delegate Get(LuaFunction function, Type delegateType)
+    /// <param name="function">The function; a new delegate keeps this reference.</param>
+    /// <param name="delegateType">The delegate type.</param>
+    /// <param name="isNew">False when a live delegate of the same function was found, which holds a reference of its own.</param>
+    public Delegate Get(LuaFunction function, Type delegateType, out bool isNew)
     {
         var key = (function.Identity, delegateType);
         if (_delegates.TryGetValue(key, out WeakReference<Delegate>? weak) && weak.TryGetTarget(out Delegate? existing))
         {
-            function.Dispose();
+            isNew = false;
             return existing;
         }
+        isNew = true;
         Delegate created = Factories.GetOrAdd(delegateType, BuildFactory)(function);
         _delegates[key] = new WeakReference<Delegate>(created);
         return created;

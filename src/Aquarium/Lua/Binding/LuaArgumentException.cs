@@ -1,7 +1,7 @@
 namespace QXFramework.LuaBridge.Binding;
 
 /// <summary>A Lua value that could not be converted to what a C# member asked for.</summary>
-internal sealed class LuaArgumentException : Exception
+internal sealed class LuaArgumentException : InvalidCastException
 {
     public LuaArgumentException(int index, string expected, int luaType)
         : this(index, expected, LuaMarshal.TypeName(luaType))

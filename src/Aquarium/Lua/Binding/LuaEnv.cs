@@ -5,9 +5,6 @@ using static QXFramework.LuaBridge.Binding.LuaNative;
 
 namespace QXFramework.LuaBridge.Binding;
 
-/// <summary>Loads a script module: returns its bytes, or null to let the next loader try; may rename <paramref name="path"/> to the chunk name.</summary>
-public delegate byte[]? LuaScriptLoader(ref string path);
-
 /// <summary>One Lua 5.4 state with the binding that lets scripts reach exported C# classes and objects.</summary>
 /// <remarks>
 /// <para>Purpose: run the game's scripts and let them use C# classes by full name (constructors, methods,

@@ -25,7 +25,8 @@ public sealed class LuaEvent
     {
         Type handlerType = _event.EventHandlerType
             ?? throw new InvalidOperationException($"Event {_event.Name} has no handler type.");
-        return handler.Env.Delegates.Get(handler, handlerType);
+        // An unused reference (the function was subscribed before) is left to its finalizer and the next tick.
+        return handler.Env.Delegates.Get(handler, handlerType, out _);
     }
 
     /// <inheritdoc />

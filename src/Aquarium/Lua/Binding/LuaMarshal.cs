@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using static QXFramework.LuaBridge.Binding.LuaNative;
 
@@ -178,6 +179,10 @@ internal static unsafe class LuaMarshal
                 if (type.IsEnum) return Enum.ToObject(type, ReadInt64(L, index));
                 if (IsNumeric(type)) return ReadNumber(L, index, type);
                 if (type == typeof(string)) return ReadString(L, index);
+                if (ImplicitFromNumber(type) is MethodInfo fromNumber)
+                {
+                    return fromNumber.Invoke(null, [ReadNumber(L, index, fromNumber.GetParameters()[0].ParameterType)]);
+                }
                 break;
             case LUA_TSTRING:
                 if (type == typeof(string)) return ReadString(L, index);
@@ -193,7 +198,10 @@ internal static unsafe class LuaMarshal
                 if (typeof(Delegate).IsAssignableFrom(type) && type != typeof(Delegate) && type != typeof(MulticastDelegate))
                 {
                     LuaEnv env = LuaEnv.FromState(L);
-                    return env.Delegates.Get(env.NewFunctionRef(L, index), type);
+                    LuaFunction function = env.NewFunctionRef(L, index);
+                    Delegate made = env.Delegates.Get(function, type, out bool isNew);
+                    if (!isNew) function.Dispose();
+                    return made;
                 }
                 if (type == typeof(IEnumerator)) return new LuaRoutine(LuaEnv.FromState(L), L, index);
                 break;
@@ -278,6 +286,22 @@ internal static unsafe class LuaMarshal
         }
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MethodInfo?> NumberConversions = new();
+
+    /// <summary>The type's implicit conversion from a number (a layer mask from an int, say), if it has one.</summary>
+    private static MethodInfo? ImplicitFromNumber(Type type) =>
+        type.IsPrimitive ? null : NumberConversions.GetOrAdd(type, static t =>
+        {
+            foreach (MethodInfo method in t.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            {
+                if (method.Name == "op_Implicit" && method.ReturnType == t && method.GetParameters() is [var p] && IsNumeric(p.ParameterType))
+                {
+                    return method;
+                }
+            }
+            return null;
+        });
+
     private static bool IsNumeric(Type type) => Type.GetTypeCode(type) is >= TypeCode.SByte and <= TypeCode.Decimal;
 
     private static object ReadNumber(IntPtr L, int index, Type type)
@@ -311,7 +335,8 @@ internal static unsafe class LuaMarshal
             case LUA_TNUMBER:
                 if (type.IsEnum) return true;
                 if (type == typeof(float) || type == typeof(double) || type == typeof(decimal)) return true;
-                return IsNumeric(type) && lua_isinteger(L, index) != 0;
+                if (IsNumeric(type)) return lua_isinteger(L, index) != 0;
+                return ImplicitFromNumber(type) != null;
             case LUA_TSTRING: return type == typeof(string) || type == typeof(byte[]) || type.IsEnum || type == typeof(char);
             case LUA_TTABLE:
                 if (type == typeof(LuaTable)) return true;

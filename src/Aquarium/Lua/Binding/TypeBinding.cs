@@ -64,6 +64,11 @@ internal sealed class TypeBinding
                     _env.PushNative(L, new CallbackFunction(CollectionLength), 1);
                     state.RawSetField(-2, "__len");
                 }
+                if (typeof(IEnumerable).IsAssignableFrom(_type) && _type != typeof(string))
+                {
+                    _env.PushNative(L, new CallbackFunction(PushPairs), 1);
+                    state.RawSetField(-2, "__pairs");
+                }
                 if (typeof(Delegate).IsAssignableFrom(_type) && _type.GetMethod("Invoke") is MethodInfo invoke)
                 {
                     PushMethodGroup(L, "Invoke", [invoke], firstArg: 2);
@@ -257,11 +262,42 @@ internal sealed class TypeBinding
         {
             foreach (MethodInfo method in source.GetMethods(flags))
             {
-                if (method.Name == name && !method.IsSpecialName && !method.ContainsGenericParameters) methods.Add(method);
+                if (method.Name != name || method.IsSpecialName) continue;
+                MethodInfo? callable = method.IsGenericMethodDefinition ? CloseGeneric(method) : method;
+                if (callable != null && !callable.ContainsGenericParameters) methods.Add(callable);
             }
             if (methods.Count > 0) break;
         }
         return methods;
+    }
+
+    /// <summary>
+    /// A generic method whose type parameters all appear among its parameters (<c>Instantiate&lt;T&gt;(T original)</c>),
+    /// closed over each parameter's constraint; Lua values carry their runtime type, so the closed form does
+    /// what the call would do in C#. Methods whose type cannot be seen in their arguments
+    /// (<c>GetComponent&lt;T&gt;()</c>) are left out: their non-generic forms serve scripts.
+    /// </summary>
+    private static MethodInfo? CloseGeneric(MethodInfo method)
+    {
+        Type[] typeParameters = method.GetGenericArguments();
+        var closedOver = new Type[typeParameters.Length];
+        ParameterInfo[] parameters = method.GetParameters();
+        for (int i = 0; i < typeParameters.Length; i++)
+        {
+            Type typeParameter = typeParameters[i];
+            if (!Array.Exists(parameters, p => p.ParameterType == typeParameter)) return null;
+            if ((typeParameter.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0) return null;
+            Type[] constraints = typeParameter.GetGenericParameterConstraints();
+            closedOver[i] = Array.Find(constraints, c => !c.IsInterface) ?? (constraints.Length > 0 ? constraints[0] : typeof(object));
+        }
+        try
+        {
+            return method.MakeGenericMethod(closedOver);
+        }
+        catch (ArgumentException)
+        {
+            return null; // constraints that one type cannot meet together
+        }
     }
 
     private MemberInfo? FindValueMember(string name, BindingFlags flags)
@@ -333,6 +369,36 @@ internal sealed class TypeBinding
             if (candidate.IsGenericType && candidate.GetGenericTypeDefinition() == typeof(IDictionary<,>)) return candidate.GetGenericArguments()[position];
         }
         return typeof(object);
+    }
+
+    /// <summary>__pairs of C# collections: dictionaries give key and value, other collections the index (from 0) and the item.</summary>
+    private int PushPairs(LuaState state)
+    {
+        object self = LuaMarshal.ReadSelf(state.Handle, _type);
+        // A dictionary's own enumerator yields DictionaryEntry, whatever its generic type.
+        IEnumerator items = self is IDictionary dictionary ? dictionary.GetEnumerator() : ((IEnumerable)self).GetEnumerator();
+        long index = -1;
+        state.PushFunction(step =>
+        {
+            if (!items.MoveNext())
+            {
+                step.PushNil();
+                return 1;
+            }
+            index++;
+            if (items.Current is DictionaryEntry entry)
+            {
+                step.PushObject(entry.Key);
+                step.PushObject(entry.Value);
+            }
+            else
+            {
+                step.PushInteger(index);
+                step.PushObject(items.Current);
+            }
+            return 2;
+        });
+        return 1;
     }
 
     private int CollectionLength(LuaState state)

@@ -113,7 +113,7 @@ public static class CJsonModule
         }
         state.SetTop(1);
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = pretty, SkipValidation = true, Encoder = TextEncoder }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = pretty, NewLine = "\n", SkipValidation = true, Encoder = TextEncoder }))
         {
             WriteValue(state, 1, writer, sortKeys, 0);
         }

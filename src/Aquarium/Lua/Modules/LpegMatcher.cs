@@ -207,6 +207,9 @@ internal sealed class LpegMatcher
                 return PushQuery(state, record, (LuaTable)node.Values![0]!);
             case LpegCaptureKind.Function:
                 return PushCallResults(state, record, (LuaFunction)node.Values![0]!);
+            case LpegCaptureKind.Fold:
+                PushFold(state, record, (LuaFunction)node.Values![0]!);
+                return 1;
             default:
                 throw new InvalidOperationException($"unknown capture {node.Capture}");
         }
@@ -329,6 +332,23 @@ internal sealed class LpegMatcher
         string? error = state.ProtectedCall(count, -1);
         if (error != null) throw new InvalidOperationException(error);
         return state.Top - baseTop;
+    }
+
+    private void PushFold(LuaState state, CaptureRecord record, LuaFunction function)
+    {
+        if (record.Inner == null || PushCapture(state, record.Inner[0]) is var first && first == 0)
+        {
+            throw new InvalidOperationException("no initial value for fold capture");
+        }
+        state.Pop(first - 1); // the accumulator is the first capture's first value
+        for (int i = 1; i < record.Inner.Count; i++)
+        {
+            state.PushObject(function);
+            state.Insert(-2);
+            int count = PushCapture(state, record.Inner[i]);
+            string? error = state.ProtectedCall(1 + count, 1);
+            if (error != null) throw new InvalidOperationException(error);
+        }
     }
 
     private static byte[] ValueBytes(LuaState state, int index, string what)

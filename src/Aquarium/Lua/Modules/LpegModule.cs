@@ -10,11 +10,12 @@ namespace QXFramework.LuaBridge.Modules;
 /// <c>V(rule)</c>, and the operators <c>p1 * p2</c> (sequence), <c>p1 + p2</c> (ordered choice), <c>p1 - p2</c>
 /// (p1 where p2 does not match), <c>p ^ n</c> (at least n; -n: at most n), <c>#p</c> (and), <c>-p</c> (not).
 /// Captures: <c>C</c>, <c>Cc</c>, <c>Ct</c>, <c>Cs</c>, <c>Cp</c>, <c>Cg</c> (named groups fill table captures),
-/// and <c>p / string</c>, <c>p / number</c>, <c>p / table</c>, <c>p / function</c>.
+/// <c>Cf</c>, and <c>p / string</c>, <c>p / number</c>, <c>p / table</c>, <c>p / function</c>; <c>locale()</c>
+/// gives the C locale's character classes.
 /// <c>match(p, subject [, init])</c> (also <c>p:match</c>) returns the captures' values, or the position
 /// after the match when there are none, or nil. Subjects are bytes: positions count bytes, not characters.</para>
-/// <para>Not offered: match-time captures (Cmt, function patterns), back captures (Cb), folding (Cf),
-/// argument captures (Carg), look-behind (B) and locale tables.</para>
+/// <para>Not offered: match-time captures (Cmt, function patterns), back captures (Cb), argument
+/// captures (Carg) and look-behind (B).</para>
 /// </remarks>
 public static class LpegModule
 {
@@ -46,6 +47,13 @@ public static class LpegModule
         Set(state, "Cs", s => Push(s, LpegPattern.Captured(LpegCaptureKind.Substitution, ToPattern(s, 1))));
         Set(state, "Cp", s => Push(s, LpegPattern.Captured(LpegCaptureKind.Position, LpegPattern.MatchTrue)));
         Set(state, "Cg", Group);
+        Set(state, "Cf", s =>
+        {
+            LpegPattern inner = ToPattern(s, 1);
+            if (s.TypeOf(2) != LuaType.Function) throw new ArgumentException($"bad argument #2 to 'Cf' (function expected, got {s.TypeName(2)})");
+            return Push(s, LpegPattern.Captured(LpegCaptureKind.Fold, inner, s.ToObject(2)));
+        });
+        Set(state, "locale", Locale);
         Set(state, "match", Match);
         Set(state, "type", s =>
         {
@@ -147,6 +155,37 @@ public static class LpegModule
     {
         if (state.TypeOf(index) != LuaType.String) throw new ArgumentException($"bad argument #{index} to '{function}' (string expected, got {state.TypeName(index)})");
         return state.ToBytes(index);
+    }
+
+    /// <summary>locale([t]): the character classes of the C locale as set patterns, in t or a new table.</summary>
+    private static int Locale(LuaState state)
+    {
+        if (state.TypeOf(1) != LuaType.Table)
+        {
+            state.SetTop(0);
+            state.NewTable(0, 11);
+        }
+        state.SetTop(1);
+        AddClass(state, "alnum", char.IsAsciiLetterOrDigit);
+        AddClass(state, "alpha", char.IsAsciiLetter);
+        AddClass(state, "cntrl", char.IsControl);
+        AddClass(state, "digit", char.IsAsciiDigit);
+        AddClass(state, "graph", c => c > ' ' && c < 127);
+        AddClass(state, "lower", char.IsAsciiLetterLower);
+        AddClass(state, "print", c => c >= ' ' && c < 127);
+        AddClass(state, "punct", c => c > ' ' && c < 127 && !char.IsAsciiLetterOrDigit(c));
+        AddClass(state, "space", c => c == ' ' || (c >= '\t' && c <= '\r'));
+        AddClass(state, "upper", char.IsAsciiLetterUpper);
+        AddClass(state, "xdigit", char.IsAsciiHexDigit);
+        return 1;
+    }
+
+    private static void AddClass(LuaState state, string name, Func<char, bool> member)
+    {
+        var set = new bool[256];
+        for (int b = 0; b < 128; b++) set[b] = member((char)b);
+        state.PushObject(new LpegPattern { Kind = LpegNodeKind.Set, Set = set });
+        state.RawSetField(1, name);
     }
 
     private static int Constant(LuaState state)

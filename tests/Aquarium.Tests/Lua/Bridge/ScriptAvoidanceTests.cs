@@ -25,10 +25,11 @@ public sealed class ScriptAvoidanceTests : LuaWorld
             for i = 1, #near do ids[#ids + 1] = near[i].id_ end
             table.sort(ids)
             local moved = sim:GetAgentPosition(a)
-            return #near, ids[1], ids[2], moved.X, far
+            return #near, ids[1] - a, ids[2] - a, moved.X, far - a
             """);
 
         Assert.Equal(2L, results[0]);
+        // Agent numbers run on across simulators, so they are compared against the first agent's.
         Assert.Equal(0L, results[1]);
         Assert.Equal(1L, results[2]);
         Assert.True((double)results[3]! > 0, $"agent 0 should have moved along +x, x = {results[3]}");
