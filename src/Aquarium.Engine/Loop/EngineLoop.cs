@@ -1,0 +1,144 @@
+namespace Aquarium.Engine;
+
+/// <summary>The frame loop: one per host, driving every behaviour, routine and destroy of the world.</summary>
+/// <remarks>
+/// <para>Making a loop resets the process-wide world (scenes, objects, time, routines) and makes the
+/// calling thread the main thread. Tests make one per test and call <see cref="Step"/> with a chosen
+/// delta; the desktop program gives it a <see cref="StopwatchClock"/> and calls <see cref="StepFromClock"/>.</para>
+/// <para>One frame, in order:</para>
+/// <list type="number">
+/// <item>the backend's <see cref="IFrameBackend.BeginFrame"/> (input);</item>
+/// <item>Start of the behaviours enabled before this frame began;</item>
+/// <item>fixed ticks: as many <see cref="Time.fixedDeltaTime"/> steps as the accumulated game time holds
+/// (a frame adds at most <see cref="Time.maximumDeltaTime"/>), each running FixedUpdate, then
+/// <see cref="FixedTickEnded"/> (trigger checks), then routines waiting for the fixed update;</item>
+/// <item>Update;</item>
+/// <item>routines: next frame, seconds, async operations;</item>
+/// <item>LateUpdate;</item>
+/// <item>the backend's <see cref="IFrameBackend.RenderFrame"/>;</item>
+/// <item>end-of-frame routines;</item>
+/// <item>destroys that are due (each delivering OnDisable and OnDestroy);</item>
+/// <item>OnApplicationQuit, once, if <see cref="Application.Quit"/> was called.</item>
+/// </list>
+/// <para>Joining rule: each phase runs over a snapshot taken when it begins. A behaviour enabled during a
+/// frame (made, activated or switched on) gets its Start at the start of the next frame, and only then
+/// its first FixedUpdate and Update; a routine started during a phase is first resumed in a later
+/// phase. Start comes before the fixed ticks so that nothing ticks before it has started.</para>
+/// <para>Main thread only and not reentrant: a hook must not call <see cref="Step"/>.</para>
+/// </remarks>
+public sealed class EngineLoop
+{
+    private static int s_mainThreadId = Environment.CurrentManagedThreadId;
+
+    private readonly IClock _clock;
+    private readonly ManualClock? _ownClock;
+    private double _lastClockSeconds;
+    private double _fixedAccumulator;
+    private bool _stepping;
+
+    /// <summary>A loop on its own manual clock, which each <see cref="Step"/> advances by the real delta given.</summary>
+    public EngineLoop() : this(new ManualClock())
+    {
+        _ownClock = (ManualClock)_clock;
+    }
+
+    /// <summary>A loop whose real time (<see cref="Time.realtimeSinceStartup"/>) comes from <paramref name="clock"/>.</summary>
+    public EngineLoop(IClock clock)
+    {
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        s_mainThreadId = Environment.CurrentManagedThreadId;
+        World.Reset(clock);
+        _lastClockSeconds = clock.NowSeconds;
+        Current = this;
+        Physics.AttachTo(this);
+    }
+
+    /// <summary>The loop made last, or null before any.</summary>
+    public static EngineLoop? Current { get; private set; }
+
+    /// <summary>True on the thread that made the current loop (the main thread).</summary>
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == s_mainThreadId;
+
+    /// <summary>The host's input and drawing hooks, or null when headless.</summary>
+    public IFrameBackend? Backend { get; set; }
+
+    /// <summary>Raised after each fixed tick's FixedUpdate calls; physics plugs its trigger checks in here.</summary>
+    public event Action? FixedTickEnded;
+
+    /// <summary>True while a frame is being run.</summary>
+    public bool IsStepping => _stepping;
+
+    /// <summary>True once <see cref="Application.Quit"/> has been called; the host should stop stepping and exit.</summary>
+    public bool IsQuitRequested => Application.IsQuitRequested;
+
+    /// <summary>Runs one frame covering <paramref name="realDeltaSeconds"/> of real time (negative counts as zero).</summary>
+    public void Step(double realDeltaSeconds)
+    {
+        _ownClock?.Advance(realDeltaSeconds);
+        RunFrame(realDeltaSeconds);
+    }
+
+    /// <summary>Runs one frame covering the real time passed on the clock since the previous frame.</summary>
+    public void StepFromClock()
+    {
+        double now = _clock.NowSeconds;
+        double delta = now - _lastClockSeconds;
+        RunFrame(delta);
+    }
+
+    private void RunFrame(double realDeltaSeconds)
+    {
+        if (!IsMainThread)
+            throw new InvalidOperationException($"{nameof(EngineLoop)} runs on the thread that made it; call {nameof(Step)} from there.");
+        if (_stepping)
+            throw new InvalidOperationException($"{nameof(Step)} was called from inside a frame; the loop is not reentrant.");
+        if (!ReferenceEquals(Current, this))
+            throw new InvalidOperationException($"A newer {nameof(EngineLoop)} has reset the world; step that one.");
+        _stepping = true;
+        try
+        {
+            _lastClockSeconds = _clock.NowSeconds;
+            _fixedAccumulator += Time.BeginFrame(realDeltaSeconds);
+            Backend?.BeginFrame();
+            World.Behaviours.RunStartPhase();
+            RunFixedTicks();
+            World.Behaviours.RunUpdatePhase();
+            World.Routines.RunFramePhase();
+            World.Behaviours.RunLateUpdatePhase();
+            Backend?.RenderFrame();
+            World.Routines.RunEndOfFramePhase();
+            World.DestroyQueue.RunDestroyPhase();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        if (Application.IsQuitRequested) Application.DeliverQuit();
+    }
+
+    private void RunFixedTicks()
+    {
+        double step = Time.fixedDeltaTime;
+        while (_fixedAccumulator + Time.Tolerance >= step)
+        {
+            _fixedAccumulator -= step;
+            Time.BeginFixedTick();
+            try
+            {
+                World.Behaviours.RunFixedUpdatePhase();
+                FixedTickEnded?.Invoke();
+                World.Routines.RunFixedPhase();
+            }
+            finally
+            {
+                Time.EndFixedTick();
+            }
+        }
+    }
+
+    /// <summary>Tells every woken behaviour on an active object that the application gained or lost focus.</summary>
+    public void SendApplicationFocus(bool hasFocus) => ApplicationMessages.Send(BehaviourHook.OnApplicationFocus, hasFocus);
+
+    /// <summary>Tells every woken behaviour on an active object that the application was paused or resumed.</summary>
+    public void SendApplicationPause(bool paused) => ApplicationMessages.Send(BehaviourHook.OnApplicationPause, paused);
+}

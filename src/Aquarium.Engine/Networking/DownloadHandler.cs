@@ -1,0 +1,28 @@
+using System.Text;
+
+namespace Aquarium.Engine;
+
+/// <summary>What a <see cref="WebRequest"/> does with the body it receives.</summary>
+public abstract class DownloadHandler : IDisposable
+{
+    private byte[]? _data;
+
+    /// <summary>The body, once the request has succeeded; null before or on failure.</summary>
+    public byte[]? data => _data;
+
+    /// <summary>The body as UTF-8 text, or null.</summary>
+    public string? text => _data == null ? null : Encoding.UTF8.GetString(_data);
+
+    /// <summary>Whether the body has arrived in full.</summary>
+    public bool isDone { get; private set; }
+
+    /// <summary>Takes the body of a finished request; called once, on the main thread.</summary>
+    internal virtual void Receive(byte[] body)
+    {
+        _data = body;
+        isDone = true;
+    }
+
+    /// <summary>Drops the body.</summary>
+    public virtual void Dispose() => _data = null;
+}

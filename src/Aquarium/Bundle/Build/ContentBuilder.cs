@@ -1,0 +1,194 @@
+using System.IO.Hashing;
+using System.Text;
+using Aquarium.Engine;
+using QXFramework.Bundle.Encryption;
+using QXFramework.Utilities;
+
+namespace QXFramework.Bundle.Build;
+
+/// <summary>Builds a content folder into bundle files and the manifest of a package directory.</summary>
+/// <remarks>
+/// Reads the <see cref="BundleLayout"/> of the content folder, writes each bundle to
+/// package/<see cref="BundleSetting.BundleRoot"/>/fileName with its hash (128-bit xxHash of the file, 32 hex
+/// digits), CRC-32 and size, then the manifest beside the bundles, and copies the cipher setting into the
+/// package. Scripts the layout marks for encryption are stored as "FD" followed by their AES cipher text.
+/// Every file goes through a temporary file, so a failed build leaves the previous files whole.
+/// </remarks>
+public sealed class ContentBuilder
+{
+    /// <summary>The mark in front of an encrypted script.</summary>
+    public static readonly byte[] ENCRYPTED_MARK = "FD"u8.ToArray();
+
+    /// <summary>The extension of built bundle files.</summary>
+    public const string BUNDLE_EXTENSION = ".bundle";
+
+    private readonly string contentDirectory;
+    private readonly string packageDirectory;
+    private readonly TextWriter output;
+
+    /// <summary>Prepares a build of <paramref name="contentDirectory"/> into <paramref name="packageDirectory"/>, reporting on <paramref name="output"/>.</summary>
+    public ContentBuilder(string contentDirectory, string packageDirectory, TextWriter output)
+    {
+        this.contentDirectory = Path.GetFullPath(contentDirectory);
+        this.packageDirectory = Path.GetFullPath(packageDirectory);
+        this.output = output;
+    }
+
+    /// <summary>Builds every bundle and the manifest, and returns the manifest.</summary>
+    /// <exception cref="FileNotFoundException">The layout, an asset or the cipher setting is missing.</exception>
+    /// <exception cref="FormatException">The layout is invalid (unknown dependency, a glob matching nothing, an asset in two bundles).</exception>
+    public BundleManifest Build()
+    {
+        string layoutPath = Path.Combine(contentDirectory, BundleLayout.FILE_NAME);
+        if (!File.Exists(layoutPath))
+            throw new FileNotFoundException($"The content folder '{contentDirectory}' has no {BundleLayout.FILE_NAME}; add a bundle layout there.", layoutPath);
+        BundleLayout layout = BundleLayout.Load(layoutPath);
+        CheckNames(layout);
+
+        string[] contentFiles = ListContentFiles();
+        AESCryptograph? cipher = CopyCipherSetting(layout);
+        string bundleDirectory = Path.Combine(packageDirectory, BundleSetting.BundleRoot);
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal);
+        var infos = new List<BundleInfo>(layout.bundles.Count);
+        long totalBytes = 0;
+        int totalAssets = 0;
+
+        for (int i = 0; i < layout.bundles.Count; i++)
+        {
+            BundleLayout.Entry entry = layout.bundles[i];
+            List<string> assets = ResolveAssets(entry, contentFiles, owners);
+            HashSet<string> encrypted = ResolveEncrypted(entry, assets);
+            byte[] bundleBytes = WriteBundle(assets, encrypted, cipher);
+
+            string fileName = entry.name + (string.IsNullOrEmpty(entry.variant) ? "" : "." + entry.variant) + BUNDLE_EXTENSION;
+            var info = new BundleInfo(entry.name, entry.variant, Hash128.FromBytes(XxHash128.Hash(bundleBytes)),
+                Crc32.HashToUInt32(bundleBytes), bundleBytes.LongLength, fileName, entry.published,
+                entry.dependencies.ToArray(), assets.ToArray());
+            SafeFile.WriteAllBytes(Path.Combine(bundleDirectory, fileName), bundleBytes);
+            infos.Add(info);
+            totalBytes += bundleBytes.LongLength;
+            totalAssets += assets.Count;
+            output.WriteLine($"[{i + 1}/{layout.bundles.Count}] {info.FullName} -> {fileName}: {assets.Count} assets ({encrypted.Count} encrypted), {bundleBytes.Length} bytes, hash {info.Hash}, crc {info.CRC:x8}");
+        }
+
+        var manifest = new BundleManifest(infos, layout.version, layout.defaultVariant);
+        SafeFile.WriteAllBytes(Path.Combine(bundleDirectory, BundleSetting.ManifestFilename), Encoding.UTF8.GetBytes(manifest.ToJson()));
+        output.WriteLine($"Built {infos.Count} bundles ({totalAssets} assets, {totalBytes} bytes) and {BundleSetting.ManifestFilename} into {bundleDirectory}");
+        return manifest;
+    }
+
+    private static void CheckNames(BundleLayout layout)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var fullNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (BundleLayout.Entry entry in layout.bundles)
+        {
+            if (string.IsNullOrEmpty(entry.name))
+                throw new FormatException("A bundle of the layout has no name; give each a name such as \"ui/main\".");
+            RelativePath.EnsureInside(entry.name, "name");
+            if (entry.name.Contains('.'))
+                throw new FormatException($"The bundle name '{entry.name}' is not usable; give a name such as \"ui/main\" without '.' (a variant goes in \"variant\").");
+            if (!fullNames.Add(entry.name + "." + entry.variant))
+                throw new FormatException($"The bundle '{entry.name}' with variant '{entry.variant}' is listed twice; list each bundle once.");
+            names.Add(entry.name);
+        }
+        foreach (BundleLayout.Entry entry in layout.bundles)
+        {
+            foreach (string dependency in entry.dependencies)
+            {
+                if (!names.Contains(PathUtil.GetFilePathWithoutExtension(dependency)))
+                    throw new FormatException($"The bundle '{entry.name}' depends on '{dependency}', which the layout does not list; add it or drop the dependency.");
+            }
+        }
+    }
+
+    private string[] ListContentFiles()
+    {
+        string[] files = Directory.GetFiles(contentDirectory, "*", SearchOption.AllDirectories);
+        for (int i = 0; i < files.Length; i++)
+            files[i] = Path.GetRelativePath(contentDirectory, files[i]).Replace('\\', '/');
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
+    private List<string> ResolveAssets(BundleLayout.Entry entry, string[] contentFiles, Dictionary<string, string> owners)
+    {
+        var assets = new List<string>();
+        foreach (string pattern in entry.assets)
+        {
+            if (!RelativePath.IsInside(pattern))
+                throw new FormatException($"The asset pattern '{pattern}' of bundle '{entry.name}' leaves the content folder; give an authored path such as \"Assets/Res/a.bytes\".");
+            var glob = new AssetGlob(pattern);
+            bool matched = false;
+            foreach (string file in contentFiles)
+            {
+                if (!glob.IsMatch(file))
+                    continue;
+                matched = true;
+                if (!assets.Contains(file))
+                    assets.Add(file);
+            }
+            if (!matched)
+                throw glob.HasWildcard
+                    ? new FormatException($"The asset pattern '{pattern}' of bundle '{entry.name}' matches no file in '{contentDirectory}'.")
+                    : new FileNotFoundException($"The asset '{pattern}' of bundle '{entry.name}' is not in '{contentDirectory}'.", pattern);
+        }
+        foreach (string asset in assets)
+        {
+            // Variants of one bundle hold the same paths; two different bundles must not.
+            if (owners.TryGetValue(asset, out string? owner) && owner != entry.name)
+                throw new FormatException($"The asset '{asset}' is in both '{owner}' and '{entry.name}'; put it in one bundle.");
+            owners[asset] = entry.name;
+        }
+        return assets;
+    }
+
+    private static HashSet<string> ResolveEncrypted(BundleLayout.Entry entry, List<string> assets)
+    {
+        var encrypted = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string pattern in entry.encrypt)
+        {
+            var glob = new AssetGlob(pattern);
+            int before = encrypted.Count;
+            foreach (string asset in assets)
+            {
+                if (glob.IsMatch(asset))
+                    encrypted.Add(asset);
+            }
+            if (encrypted.Count == before)
+                throw new FormatException($"The encrypt pattern '{pattern}' of bundle '{entry.name}' matches none of its assets.");
+        }
+        return encrypted;
+    }
+
+    private byte[] WriteBundle(List<string> assets, HashSet<string> encrypted, AESCryptograph? cipher)
+    {
+        var entries = new List<KeyValuePair<string, byte[]>>(assets.Count);
+        foreach (string asset in assets)
+        {
+            byte[] bytes = File.ReadAllBytes(Path.Combine(contentDirectory, asset));
+            if (encrypted.Contains(asset))
+                bytes = [.. ENCRYPTED_MARK, .. cipher!.Encrypt(bytes)];
+            entries.Add(new KeyValuePair<string, byte[]>(asset, bytes));
+        }
+        using var buffer = new MemoryStream();
+        AssetBundleWriter.Write(buffer, entries);
+        return buffer.ToArray();
+    }
+
+    // The game decrypts with the package's copy, so the package always gets the key the scripts were encrypted with.
+    private AESCryptograph? CopyCipherSetting(BundleLayout layout)
+    {
+        string settingPath = Path.Combine(contentDirectory, CipherSetting.FILE_NAME);
+        bool needed = layout.bundles.Any(entry => entry.encrypt.Count > 0);
+        if (!File.Exists(settingPath))
+        {
+            if (needed)
+                throw new FileNotFoundException($"The layout encrypts scripts but '{contentDirectory}' has no {CipherSetting.FILE_NAME}; add one with \"key\" and \"iv\".", settingPath);
+            return null;
+        }
+        CipherSetting setting = CipherSetting.Load(settingPath);
+        SafeFile.WriteAllBytes(Path.Combine(packageDirectory, CipherSetting.FILE_NAME), File.ReadAllBytes(settingPath));
+        return new AESCryptograph(setting.Key, setting.IV);
+    }
+}

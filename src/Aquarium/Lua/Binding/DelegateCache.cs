@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace QXFramework.LuaBridge.Binding;
+
+/// <summary>Makes C# delegates of any type from Lua functions, one delegate per function and type while it lives.</summary>
+/// <remarks>
+/// The delegate holds its <see cref="LuaFunction"/>, so the Lua function stays alive exactly as long as a C#
+/// holder keeps the delegate. The cache holds delegates weakly, keyed by the function's address, which
+/// cannot be reused while the delegate (and so the function) lives. Calls made through the delegate run on
+/// the main thread only, like any other Lua call.
+/// </remarks>
+internal sealed class DelegateCache
+{
+    private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
+    private static readonly MethodInfo CallForDelegate =
+        typeof(LuaFunction).GetMethod(nameof(LuaFunction.CallForDelegate), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private readonly Dictionary<(IntPtr Function, Type DelegateType), WeakReference<Delegate>> _delegates = [];
+
+    /// <summary>The delegate of <paramref name="delegateType"/> that calls <paramref name="function"/>.</summary>
+    /// <param name="function">The function; a new delegate keeps this reference.</param>
+    /// <param name="delegateType">The delegate type.</param>
+    /// <param name="isNew">False when a live delegate of the same function was found, which holds a reference of its own.</param>
+    public Delegate Get(LuaFunction function, Type delegateType, out bool isNew)
+    {
+        var key = (function.Identity, delegateType);
+        if (_delegates.TryGetValue(key, out WeakReference<Delegate>? weak) && weak.TryGetTarget(out Delegate? existing))
+        {
+            isNew = false;
+            return existing;
+        }
+        isNew = true;
+        Delegate created = Factories.GetOrAdd(delegateType, BuildFactory)(function);
+        _delegates[key] = new WeakReference<Delegate>(created);
+        return created;
+    }
+
+    /// <summary>Forgets entries whose delegates were collected.</summary>
+    public void Prune()
+    {
+        List<(IntPtr, Type)>? dead = null;
+        foreach (var (key, weak) in _delegates)
+        {
+            if (!weak.TryGetTarget(out _)) (dead ??= []).Add(key);
+        }
+        if (dead == null) return;
+        foreach (var key in dead) _delegates.Remove(key);
+    }
+
+    /// <summary>Compiles, once per delegate type, a factory of delegates that box their arguments and call the Lua function.</summary>
+    private static Func<LuaFunction, Delegate> BuildFactory(Type delegateType)
+    {
+        MethodInfo invoke = delegateType.GetMethod("Invoke")
+            ?? throw new ArgumentException($"{delegateType.Name} is not a delegate type.", nameof(delegateType));
+        ParameterExpression function = Expression.Parameter(typeof(LuaFunction), "function");
+        ParameterInfo[] parameterInfos = invoke.GetParameters();
+        var parameters = new ParameterExpression[parameterInfos.Length];
+        var boxed = new Expression[parameterInfos.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            if (parameterInfos[i].ParameterType.IsByRef)
+            {
+                throw new NotSupportedException($"{delegateType.Name} has a ref or out parameter; Lua functions cannot stand for it.");
+            }
+            parameters[i] = Expression.Parameter(parameterInfos[i].ParameterType, parameterInfos[i].Name);
+            boxed[i] = Expression.Convert(parameters[i], typeof(object));
+        }
+        Expression call = Expression.Call(function, CallForDelegate,
+            Expression.NewArrayInit(typeof(object), boxed), Expression.Constant(invoke.ReturnType, typeof(Type)));
+        Expression body = invoke.ReturnType == typeof(void) ? call : Expression.Convert(call, invoke.ReturnType);
+        LambdaExpression inner = Expression.Lambda(delegateType, body, parameters);
+        return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, function).Compile();
+    }
+}

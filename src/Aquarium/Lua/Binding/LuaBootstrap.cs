@@ -1,0 +1,108 @@
+namespace QXFramework.LuaBridge.Binding;
+
+/// <summary>The Lua half of the binding, run once when an environment starts; it returns the helper table.</summary>
+internal static class LuaBootstrap
+{
+    /// <summary>Chunk name of the helper code, as it shows in tracebacks.</summary>
+    public const string ChunkName = "=binding";
+
+    /// <summary>The helper code.</summary>
+    /// <remarks>
+    /// <c>wrap(f, arity)</c> puts the Lua wrapper around a binding closure <c>f</c> that returns
+    /// <c>true, results...</c> or <c>false, message</c>. With a fixed arity it makes a plain function of that
+    /// many parameters and one result (no varargs, so it is cheap); otherwise a vararg one. Either raises
+    /// the message at level 2, the caller of the wrapper: metamethods below tail-call their wrappers so that
+    /// the caller is the script.
+    /// </remarks>
+    public const string Source = """
+        local error, type, setmetatable, load, concat, traceback = error, type, setmetatable, load, table.concat, debug.traceback
+        local H = {}
+        local fixedFactories = {}
+
+        local function check(ok, ...)
+          if ok then return ... end
+          error((...), 2)
+        end
+
+        function H.wrap(f, arity)
+          if arity < 0 then
+            return function(...) return check(f(...)) end
+          end
+          local factory = fixedFactories[arity]
+          if factory == nil then
+            local names = {}
+            for i = 1, arity do names[i] = "a" .. i end
+            local p = concat(names, ",")
+            factory = load("local f, error = ... return function(" .. p .. ") local ok, r = f(" .. p ..
+              ") if ok then return r end error(r, 2) end", "=binding")
+            fixedFactories[arity] = factory
+          end
+          return factory(f, error)
+        end
+
+        function H.msgh(e)
+          H.traceback = traceback(nil, 2)
+          return e
+        end
+
+        function H.get(t, k) return t[k] end
+        function H.set(t, k, v) t[k] = v end
+
+        function H.memberMeta(methods, getters, setters, missGet, missSet)
+          return {
+            __index = function(self, k)
+              local m = methods[k]
+              if m ~= nil then return m end
+              local g = getters[k]
+              if g ~= nil then return g(self) end
+              return missGet(self, k)
+            end,
+            __newindex = function(self, k, v)
+              local s = setters[k]
+              if s ~= nil then return s(self, v) end
+              return missSet(self, k, v)
+            end,
+          }
+        end
+
+        function H.namespaceMeta(missGet)
+          return { __index = function(self, k) return missGet(self, k) end }
+        end
+
+        local letters = { "X", "Y", "Z", "W" }
+        function H.vectorOps(mt, n)
+          local function each(pattern, sep)
+            local parts = {}
+            for i = 1, n do parts[i] = (pattern:gsub("%$", letters[i])) end
+            return concat(parts, sep)
+          end
+          local function make(body) return "setmetatable({" .. each(body, ",") .. "}, mt)" end
+          local src = "local mt, setmetatable, type, format = ... " ..
+            "mt.__add = function(a, b) return " .. make("$=a.$+b.$") .. " end " ..
+            "mt.__sub = function(a, b) return " .. make("$=a.$-b.$") .. " end " ..
+            "mt.__unm = function(a) return " .. make("$=-a.$") .. " end " ..
+            "mt.__mul = function(a, b) if type(a) == 'number' then a, b = b, a end " ..
+              "if type(b) == 'number' then return " .. make("$=a.$*b") .. " end return " .. make("$=a.$*b.$") .. " end " ..
+            "mt.__div = function(a, b) if type(b) == 'number' then return " .. make("$=a.$/b") .. " end return " ..
+              make("$=a.$/b.$") .. " end " ..
+            "mt.__eq = function(a, b) return " .. each("a.$==b.$", " and ") .. " end " ..
+            "mt.__tostring = function(a) return format('<" .. each("%g", ", ") .. ">', " .. each("a.$", ",") .. ") end"
+          load(src, "=vector")(mt, setmetatable, type, string.format)
+        end
+
+        function H.quaternionOps(mt)
+          mt.__mul = function(a, b)
+            return setmetatable({
+              X = a.W * b.X + a.X * b.W + a.Y * b.Z - a.Z * b.Y,
+              Y = a.W * b.Y - a.X * b.Z + a.Y * b.W + a.Z * b.X,
+              Z = a.W * b.Z + a.X * b.Y - a.Y * b.X + a.Z * b.W,
+              W = a.W * b.W - a.X * b.X - a.Y * b.Y - a.Z * b.Z,
+            }, mt)
+          end
+          mt.__eq = function(a, b) return a.X == b.X and a.Y == b.Y and a.Z == b.Z and a.W == b.W end
+          mt.__tostring = function(a) return string.format("{X:%g Y:%g Z:%g W:%g}", a.X, a.Y, a.Z, a.W) end
+        end
+
+        return H
+        """;
+}

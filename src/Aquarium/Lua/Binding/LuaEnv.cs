@@ -1,0 +1,468 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Text;
+using static QXFramework.LuaBridge.Binding.LuaNative;
+
+namespace QXFramework.LuaBridge.Binding;
+
+/// <summary>One Lua 5.4 state with the binding that lets scripts reach exported C# classes and objects.</summary>
+/// <remarks>
+/// <para>Purpose: run the game's scripts and let them use C# classes by full name (constructors, methods,
+/// fields, properties, events, enums), hand C# objects to Lua as userdata handles, and keep Lua functions and
+/// tables for C# to call. Classes are reached by full name once exported (<see cref="Export(Type)"/>):
+/// <c>QXROV.RVOSimulator.Instance</c>.</para>
+/// <para>Main flow: C# runs code with <see cref="DoString"/> or keeps <see cref="LuaFunction"/>s and calls
+/// them; Lua calls C# through binding closures (see <see cref="NativeFunction"/>); dropped handles and
+/// references are queued and let go by <see cref="Tick"/>, which the owner calls periodically.</para>
+/// <para>Threads: the state belongs to the thread that created the environment. Every public member checks
+/// this and throws <see cref="InvalidOperationException"/> when called from another thread, instead of
+/// corrupting the state. Only the finalizers of <see cref="LuaRef"/>s run elsewhere, and they only queue.</para>
+/// <para>Never: raise a Lua error from C#. A longjmp over managed frames corrupts the runtime, so every
+/// C# function Lua calls returns a status that a Lua wrapper raises, and every call into Lua from C# is
+/// protected and reports failure as <see cref="LuaException"/>.</para>
+/// </remarks>
+public sealed unsafe partial class LuaEnv : IDisposable
+{
+    private static LuaEnv? _current;
+
+    private readonly int _ownerThreadId;
+    private readonly GCHandle _self;
+    private readonly ConcurrentQueue<int> _droppedReferences = new();
+    private readonly List<LuaScriptLoader> _loaders = [];
+    private IntPtr _state;
+    private int _helpersRef;
+    private int _messageHandlerRef;
+    private int _handleCacheRef;
+    private int _functionSlotMetaRef;
+
+    /// <summary>Opens a new state with Lua's standard libraries and the binding.</summary>
+    public LuaEnv()
+    {
+        _ownerThreadId = Environment.CurrentManagedThreadId;
+        _state = luaL_newstate();
+        if (_state == IntPtr.Zero) throw new OutOfMemoryException("Lua could not allocate a new state.");
+        _self = GCHandle.Alloc(this, GCHandleType.Weak);
+        // Every thread of this state copies the main thread's extra space, so callbacks find the environment from any coroutine.
+        *lua_getextraspace(_state) = GCHandle.ToIntPtr(_self);
+        luaL_openlibs(_state);
+
+        Objects = new ObjectTable();
+        Types = new TypeRegistry(this);
+        Delegates = new DelegateCache();
+
+        IntPtr L = _state;
+        LoadChunk(L, Encoding.UTF8.GetBytes(LuaBootstrap.Source), LuaBootstrap.ChunkName);
+        if (lua_pcall(L, 0, 1, 0) != LUA_OK) throw new LuaException(LuaMarshal.ErrorText(L, -1), "");
+        _helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        PushHelper(L, "msgh");
+        _messageHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        // Handle cache: handle id -> userdata, weak in its values so it never keeps a handle alive.
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        new LuaState(L).PushString("v");
+        new LuaState(L).RawSetField(-2, "__mode");
+        lua_setmetatable(L, -2);
+        _handleCacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        // Metatable of the upvalue that roots a binding closure's C# target: its __gc lets the target go.
+        lua_createtable(L, 0, 1);
+        PushRawEntry(L, &NativeFunction.ReleaseFunctionSlot);
+        new LuaState(L).RawSetField(-2, "__gc");
+        _functionSlotMetaRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        InstallSearcher(L);
+        _current = this;
+    }
+
+    /// <summary>The environment created last and not yet disposed (the game has exactly one).</summary>
+    public static LuaEnv? Current => _current;
+
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
+    public bool IsDisposed => _state == IntPtr.Zero;
+
+    /// <summary>The C# objects held for Lua.</summary>
+    internal ObjectTable Objects { get; }
+
+    /// <summary>Type bindings, class tables and namespaces.</summary>
+    internal TypeRegistry Types { get; }
+
+    /// <summary>Delegates made from Lua functions.</summary>
+    internal DelegateCache Delegates { get; }
+
+    /// <summary>Number of C# objects Lua currently holds handles to (dropped ones count until the next <see cref="Tick"/>).</summary>
+    public int HeldObjectCount
+    {
+        get
+        {
+            CheckThread();
+            return Objects.Count;
+        }
+    }
+
+    /// <summary>The environment owning a Lua thread of any of its coroutines.</summary>
+    internal static LuaEnv FromState(IntPtr L) => (LuaEnv)GCHandle.FromIntPtr(*lua_getextraspace(L)).Target!;
+
+    /// <summary>The main Lua thread; main thread only.</summary>
+    internal IntPtr State
+    {
+        get
+        {
+            CheckThread();
+            return _state;
+        }
+    }
+
+    /// <summary>Throws unless called on the creating thread of a live environment.</summary>
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _ownerThreadId)
+        {
+            throw new InvalidOperationException(
+                $"Lua is main-thread only: this {nameof(LuaEnv)} belongs to thread {_ownerThreadId} " +
+                $"but was called from thread {Environment.CurrentManagedThreadId}. Queue the work to the main thread.");
+        }
+        if (_state == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaEnv), $"This {nameof(LuaEnv)} was disposed.");
+    }
+
+    /// <summary>Makes classes reachable from Lua by their full names (namespaces become nested tables).</summary>
+    public void Export(params Type[] types)
+    {
+        CheckThread();
+        foreach (Type type in types) Types.Export(_state, type);
+    }
+
+    /// <summary>Makes every public, non-generic class of the given namespace and its sub-namespaces reachable from Lua.</summary>
+    public void ExportNamespace(System.Reflection.Assembly assembly, string namespaceName)
+    {
+        CheckThread();
+        foreach (Type type in assembly.GetExportedTypes())
+        {
+            if (type.IsNested || type.ContainsGenericParameters || type.Namespace == null) continue;
+            if (type.Namespace == namespaceName || type.Namespace.StartsWith(namespaceName + ".", StringComparison.Ordinal))
+            {
+                Types.Export(_state, type);
+            }
+        }
+    }
+
+    /// <summary>Compiles and runs a chunk, returning its results in their natural C# form.</summary>
+    /// <param name="chunk">The Lua source.</param>
+    /// <param name="chunkName">The name in error messages; start it with "@" for a file-like name.</param>
+    /// <param name="environment">The chunk's _ENV, or null for the global table.</param>
+    public object?[] DoString(string chunk, string chunkName = "chunk", LuaTable? environment = null)
+    {
+        IntPtr L = State;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
+        LoadChunk(L, Encoding.UTF8.GetBytes(chunk), chunkName, top);
+        if (environment != null) SetEnvironment(L, environment);
+        EndCallAt(L, 0, LUA_MULTRET, top, keepResults: true);
+        return PopResults(L, top);
+    }
+
+    /// <summary>Compiles a chunk without running it.</summary>
+    public LuaFunction LoadString(string chunk, string chunkName = "chunk", LuaTable? environment = null)
+    {
+        IntPtr L = State;
+        LoadChunk(L, Encoding.UTF8.GetBytes(chunk), chunkName);
+        if (environment != null) SetEnvironment(L, environment);
+        return PopFunctionRef(L);
+    }
+
+    /// <summary>The global table.</summary>
+    public LuaTable Global
+    {
+        get
+        {
+            IntPtr L = State;
+            lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+            return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+        }
+    }
+
+    /// <summary>Makes a new empty table.</summary>
+    public LuaTable NewTable()
+    {
+        IntPtr L = State;
+        lua_createtable(L, 0, 0);
+        return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    /// <summary>Makes a Lua function that runs <paramref name="callback"/>; its exceptions become Lua errors at the caller.</summary>
+    public LuaFunction CreateFunction(LuaCallback callback)
+    {
+        IntPtr L = State;
+        PushNative(L, new CallbackFunction(callback), -1);
+        return PopFunctionRef(L);
+    }
+
+    /// <summary>Registers a module that <c>require(name)</c> opens by calling <paramref name="opener"/>, which pushes the module.</summary>
+    public void AddPreload(string name, LuaCallback opener)
+    {
+        IntPtr L = State;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        new LuaState(L).RawGetField(-1, "package");
+        new LuaState(L).RawGetField(-1, "preload");
+        PushNative(L, new CallbackFunction(opener), -1);
+        new LuaState(L).RawSetField(-2, name);
+        lua_pop(L, 3);
+    }
+
+    /// <summary>Adds a script loader that <c>require</c> asks after the preloaded modules, in the order added.</summary>
+    public void AddLoader(LuaScriptLoader loader)
+    {
+        CheckThread();
+        _loaders.Add(loader);
+    }
+
+    /// <summary>Adds a metamethod (for example "__add") to the metatable of a C# type's handles.</summary>
+    public void SetMetamethod(Type type, string name, LuaCallback callback)
+    {
+        IntPtr L = State;
+        Types.Get(type).PushMetatable(L);
+        PushNative(L, new CallbackFunction(callback), -1);
+        new LuaState(L).RawSetField(-2, name);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Adds a method, called as <c>value:name(...)</c>, to the handles of a C# type.</summary>
+    public void SetMethod(Type type, string name, LuaCallback callback)
+    {
+        IntPtr L = State;
+        Types.Get(type).PushMethodsTable(L);
+        PushNative(L, new CallbackFunction(callback), -1);
+        new LuaState(L).RawSetField(-2, name);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Housekeeping: lets go of the C# objects whose handles Lua collected and of dropped references.</summary>
+    public void Tick()
+    {
+        IntPtr L = State;
+        Objects.DrainDropped();
+        while (_droppedReferences.TryDequeue(out int reference)) luaL_unref(L, LUA_REGISTRYINDEX, reference);
+        Delegates.Prune();
+    }
+
+    /// <summary>Runs a full Lua garbage collection (handles it frees are let go at the next <see cref="Tick"/>).</summary>
+    public void CollectGarbage()
+    {
+        lua_gc(State, LUA_GCCOLLECT, 0);
+    }
+
+    /// <summary>Lua's memory use in kilobytes.</summary>
+    public int MemoryKilobytes => lua_gc(State, LUA_GCCOUNT, 0);
+
+    /// <summary>Closes the state; references made from it become unusable.</summary>
+    public void Dispose()
+    {
+        if (_state == IntPtr.Zero) return;
+        CheckThread();
+        lua_close(_state); // runs every __gc, which frees the roots of binding closures
+        _state = IntPtr.Zero;
+        _self.Free();
+        if (_current == this) _current = null;
+    }
+
+    // ----- calls -----
+
+    /// <summary>Pushes the message handler and the function; returns the state and the stack top to restore.</summary>
+    internal IntPtr BeginCall(LuaFunction function, out int top)
+    {
+        IntPtr L = State;
+        top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
+        function.PushTo(L);
+        return L;
+    }
+
+    /// <summary>Runs the call set up by <see cref="BeginCall"/>; throws <see cref="LuaException"/> on a Lua error.</summary>
+    internal void EndCall(IntPtr L, int argCount, int resultCount, int top, bool keepResults = false) =>
+        EndCallAt(L, argCount, resultCount, top, keepResults);
+
+    private void EndCallAt(IntPtr L, int argCount, int resultCount, int top, bool keepResults)
+    {
+        int status = lua_pcall(L, argCount, resultCount, top + 1);
+        if (status != LUA_OK) throw PopError(L, top);
+        if (keepResults)
+        {
+            lua_rotate(L, top + 1, -1); // drop the message handler below the results
+            lua_pop(L, 1);
+        }
+        else
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    private LuaException PopError(IntPtr L, int top)
+    {
+        string message = LuaMarshal.ErrorText(L, -1);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _helpersRef);
+        var state = new LuaState(L);
+        string traceback = state.RawGetField(-1, "traceback") == LuaType.String ? state.ToStringValue(-1)! : "";
+        lua_pop(L, 1);
+        lua_pushnil(L);
+        state.RawSetField(-2, "traceback");
+        lua_settop(L, top);
+        return new LuaException(message, traceback);
+    }
+
+    /// <summary>Pops everything above <paramref name="top"/> as C# values.</summary>
+    internal object?[] PopResults(IntPtr L, int top)
+    {
+        int count = lua_gettop(L) - top;
+        var results = new object?[count];
+        try
+        {
+            for (int i = 0; i < count; i++) results[i] = LuaMarshal.ReadAny(L, top + 1 + i, typeof(object));
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+        return results;
+    }
+
+    /// <summary>Calls the function below <paramref name="argCount"/> arguments in protected mode; throws <see cref="LuaException"/> on error.</summary>
+    internal void CallProtected(IntPtr L, int argCount, int resultCount)
+    {
+        int functionIndex = lua_gettop(L) - argCount;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
+        lua_rotate(L, functionIndex, 1);
+        int top = functionIndex - 1;
+        int status = lua_pcall(L, argCount, resultCount, functionIndex);
+        if (status != LUA_OK) throw PopError(L, top);
+        lua_rotate(L, functionIndex, -1);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Pushes a field of the helper table made by the bootstrap code.</summary>
+    internal void PushHelper(IntPtr L, string name)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _helpersRef);
+        new LuaState(L).RawGetField(-1, name);
+        lua_rotate(L, -2, -1);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Compiles a chunk onto the stack; throws <see cref="LuaException"/> on a syntax error (stack restored to <paramref name="top"/>, or unchanged).</summary>
+    private static void LoadChunk(IntPtr L, byte[] chunk, string chunkName, int top = -1)
+    {
+        if (top < 0) top = lua_gettop(L);
+        byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        int status;
+        fixed (byte* source = chunk)
+        fixed (byte* namePointer = name)
+        {
+            byte empty = 0;
+            status = luaL_loadbufferx(L, source == null ? &empty : source, (nuint)chunk.Length, namePointer, null);
+        }
+        if (status != LUA_OK)
+        {
+            string message = LuaMarshal.ErrorText(L, -1);
+            lua_settop(L, top);
+            throw new LuaException(message, "");
+        }
+    }
+
+    private static void SetEnvironment(IntPtr L, LuaTable environment)
+    {
+        environment.PushTo(L);
+        if (lua_setupvalue(L, -2, 1) == IntPtr.Zero) lua_pop(L, 1); // a chunk always has _ENV first; be safe anyway
+    }
+
+    // ----- references and handles -----
+
+    internal LuaFunction NewFunctionRef(IntPtr L, int index)
+    {
+        IntPtr identity = lua_topointer(L, index);
+        lua_pushvalue(L, index);
+        return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX), identity);
+    }
+
+    internal LuaTable NewTableRef(IntPtr L, int index)
+    {
+        lua_pushvalue(L, index);
+        return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    /// <summary>Pops the top value into a reference that only keeps it alive.</summary>
+    internal LuaRef PopValueRef(IntPtr L) => new LuaValueRef(this, luaL_ref(L, LUA_REGISTRYINDEX));
+
+    private LuaFunction PopFunctionRef(IntPtr L)
+    {
+        LuaFunction function = NewFunctionRef(L, -1);
+        lua_pop(L, 1);
+        return function;
+    }
+
+    /// <summary>Frees a registry slot now when on the main thread, otherwise at the next tick.</summary>
+    internal void ReleaseReference(int reference)
+    {
+        if (_state != IntPtr.Zero && Environment.CurrentManagedThreadId == _ownerThreadId) luaL_unref(_state, LUA_REGISTRYINDEX, reference);
+        else QueueReferenceRelease(reference);
+    }
+
+    /// <summary>Queues a registry slot for the next tick; safe from any thread.</summary>
+    internal void QueueReferenceRelease(int reference)
+    {
+        if (_state != IntPtr.Zero) _droppedReferences.Enqueue(reference);
+    }
+
+    /// <summary>Pushes a C# object as a userdata handle, reusing the live handle of a reference object.</summary>
+    internal void PushHandle(IntPtr L, object value)
+    {
+        bool isReference = !value.GetType().IsValueType;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _handleCacheRef);
+        if (isReference && Objects.TryGetId(value, out int known))
+        {
+            if (lua_rawgeti(L, -1, known) == LUA_TUSERDATA)
+            {
+                lua_rotate(L, -2, -1);
+                lua_pop(L, 1);
+                return;
+            }
+            lua_pop(L, 1);
+        }
+        int id = Objects.Add(value);
+        *(int*)lua_newuserdatauv(L, sizeof(int), 0) = id;
+        Types.Get(value.GetType()).PushMetatable(L);
+        lua_setmetatable(L, -2);
+        if (isReference)
+        {
+            lua_pushvalue(L, -1);
+            lua_rawseti(L, -3, id);
+        }
+        lua_rotate(L, -2, -1);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>True when the value at <paramref name="index"/> is a handle made by this binding.</summary>
+    internal bool IsObjectHandle(IntPtr L, int index)
+    {
+        if (lua_getmetatable(L, index) == 0) return false;
+        IntPtr metatable = lua_topointer(L, -1);
+        lua_pop(L, 1);
+        return Types.IsHandleMetatable(metatable);
+    }
+
+    /// <summary>Pushes a binding closure around <paramref name="function"/>, wrapped so its failures raise Lua errors.</summary>
+    /// <param name="arity">The fixed number of Lua arguments, or -1 for any.</param>
+    /// <remarks>The C# target stays rooted by a GC handle in the closure's upvalue until Lua collects the closure.</remarks>
+    internal void PushNative(IntPtr L, NativeFunction function, int arity)
+    {
+        PushHelper(L, "wrap");
+        var slot = (IntPtr*)lua_newuserdatauv(L, (nuint)sizeof(IntPtr), 0);
+        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(function));
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _functionSlotMetaRef);
+        lua_setmetatable(L, -2);
+        lua_pushcclosure(L, &NativeFunction.Call, 1);
+        lua_pushinteger(L, arity);
+        CallProtected(L, 2, 1);
+    }
+
+    /// <summary>Pushes a bare closure to a native entry that never fails, such as a __gc.</summary>
+    internal static void PushRawEntry(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> entry) => lua_pushcclosure(L, entry, 0);
+}

@@ -1,0 +1,14 @@
+namespace Game;
+
+/// <summary>The buff of a scared fish: faster (speed +3, acceleration limit +1) for 3 seconds, red meanwhile.</summary>
+public sealed class Buff_Scare : Buff
+{
+    /// <summary>A complete scare buff.</summary>
+    public Buff_Scare()
+    {
+        name = BuffNameType.Scare;
+        remainSecond = 3f;
+        addAffix(new BuffAffix(BuffAffixType.AddSpeed, 3f));
+        addAffix(new BuffAffix(BuffAffixType.AddMaxAccel, 1f));
+    }
+}

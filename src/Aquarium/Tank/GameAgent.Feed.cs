@@ -1,0 +1,62 @@
+using Aquarium.Engine;
+
+namespace Game;
+
+// Feeding: whether the fish takes a pellet, the chase and the meal.
+public sealed partial class GameAgent
+{
+    /// <summary>The animator trigger that starts the eating animation.</summary>
+    public const string EatFeedTrigger = "eat_feed";
+
+    /// <summary>The animator state whose exit ends the meal.</summary>
+    public const string EatStateName = "mouth_layer.eat";
+
+    /// <summary>True when the fish is free to chase <paramref name="feed"/>: not chasing, not scared, and not too close to it.</summary>
+    public bool canChaseFeed(Feed feed)
+    {
+        if (chaseFeed != null || hasBuffByName(BuffNameType.Scare)) return false;
+        float dist = System.Numerics.Vector3.Distance(feed.transform.position, transform.position);
+        if (dist < radius + ignoreFeedMinDis)
+        {
+            Debug.LogFormat("feed({0}) too close, ignore by {1}", feed.gameObject.name, gameObject.name);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Starts chasing <paramref name="feed"/>, with a chase buff when the pellet is live.</summary>
+    public void startChaseFeed(Feed feed)
+    {
+        chaseFeed = feed;
+        if (feed != null) addBuff(new Buff_ChaseFeed());
+    }
+
+    /// <summary>Gives up the chase.</summary>
+    public void dropFeed() => chaseFeed = null;
+
+    /// <summary>The mouth reached <paramref name="feed"/>: the pellet is being eaten, and the meal ends when the eating state exits.</summary>
+    public void onStartEatFeed(Feed feed)
+    {
+        feed.onEatStart();
+        if (bodyAnimtor == null)
+        {
+            Debug.LogWarning("no bodyAnimator for:" + gameObject);
+            chaseFeed = null;
+            feed.onEatEnd();
+            return;
+        }
+        bodyAnimtor.SetTrigger(EatFeedTrigger);
+        addAnimationCb(EatStateName, () =>
+        {
+            chaseFeed = null;
+            feed.onEatEnd();
+        }, true);
+    }
+
+    /// <summary>The meal is over: the chase ends and the pellet disappears.</summary>
+    public void onEndEatFeed(Feed feed)
+    {
+        chaseFeed = null;
+        feed.onEatEnd();
+    }
+}

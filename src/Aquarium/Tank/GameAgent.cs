@@ -1,0 +1,209 @@
+using System.Numerics;
+using Aquarium.Engine;
+using QXROV;
+
+namespace Game;
+
+/// <summary>One fish: the bridge between its body in the scene and its agent in the avoidance simulator.</summary>
+/// <remarks>
+/// <para>The fish never moves itself. Once per frame the world calls <see cref="step"/>, which applies the
+/// buffs, copies the simulator's position onto the transform, turns the fish towards its motion, and hands
+/// the simulator the velocity the fish would like: towards a pellet, with its school, or towards its goal,
+/// in that priority. The simulator's next fixed step does the moving.</para>
+/// <para>The fish's own frame tick does nothing. Main thread only.</para>
+/// </remarks>
+public sealed partial class GameAgent : Behaviour
+{
+    /// <summary>Distance from the goal at or under which the fish has arrived.</summary>
+    private const float ReachGoalDistance = 0.3f;
+
+    /// <summary>Movement since the last step above which the fish turns to face it.</summary>
+    private const float FacingMoveThreshold = 0.001f;
+
+    /// <summary>The world the fish lives in; set on registration.</summary>
+    [NonSerialized] public GameMainManager? gameMgr;
+
+    /// <summary>The simulator agent number; negative while the fish has no agent.</summary>
+    [NonSerialized] public int sid = -1;
+
+    /// <summary>Where the fish swims when it neither chases feed nor schools.</summary>
+    [NonSerialized] public Vector3 goalPos;
+
+    /// <summary>The position at the previous step, for facing.</summary>
+    [NonSerialized] public Vector3 lastPos;
+
+    /// <summary>Priority handed to the simulator.</summary>
+    public int agentPriority;
+
+    /// <summary>Acceleration limit; its value in force goes to the simulator each step.</summary>
+    public BuffValueFloat maxAccel = new(0.1f);
+
+    /// <summary>Cruising speed in units per second: the length of the preferred velocity.</summary>
+    public BuffValueFloat speed = new(3f);
+
+    /// <summary>Body radius; handed to the simulator at setup and read by the feed distance test.</summary>
+    public float radius = 0.5f;
+
+    /// <summary>The school the fish belongs to, or null.</summary>
+    [NonSerialized] public FlockGroup? flock;
+
+    /// <summary>Active buffs, in the order they were added.</summary>
+    [NonSerialized] public List<Buff> buffs = new();
+
+    /// <summary>The mouth point, used to reach and eat pellets.</summary>
+    public Transform? mouthTr;
+
+    /// <summary>The pellet the fish is chasing, or null.</summary>
+    [NonSerialized] public Feed? chaseFeed;
+
+    /// <summary>Extra distance under which a pellet is too close to chase.</summary>
+    public float ignoreFeedMinDis = 0.3f;
+
+    /// <summary>The fish's animator, or null.</summary>
+    public Animator? bodyAnimtor;
+
+    /// <summary>The simulator holding the fish's agent; set on registration.</summary>
+    [NonSerialized] public RVOSimulator? sim_;
+
+    /// <summary>Callbacks waiting for animator state exits, in the order they were added.</summary>
+    [NonSerialized] public List<AnimationCb> animationCbList = new();
+
+    /// <summary>Called once by the world after registration: hands radius and priority to the simulator and applies the buffs without using up time.</summary>
+    public void setup()
+    {
+        lastPos = transform.position;
+        sim_!.SetAgentRadius(sid, radius);
+        sim_.SetAgentPriority(sid, agentPriority);
+        applyBuffs(0f);
+    }
+
+    /// <summary>One frame of the fish; see the type's remarks.</summary>
+    public void step(float dt)
+    {
+        if (sid < 0) return;
+        applyBuffs(dt);
+        float currentSpeed = speed.getValue();
+
+        Vector3 pos = sim_!.GetAgentPosition(sid);
+        Transform body = transform;
+        body.position = pos;
+        Vector3 vel = getVelocity();
+        Vector3 moved = pos - lastPos;
+        if (moved.Length() > FacingMoveThreshold) body.forward = moved;
+        lastPos = pos;
+
+        sim_.SetAgentPrefVelocity(sid, preferredVelocity(pos, vel, currentSpeed, dt));
+    }
+
+    private Vector3 preferredVelocity(Vector3 pos, Vector3 vel, float currentSpeed, float dt)
+    {
+        if (chaseFeed != null)
+        {
+            if (chaseFeed.feedState != FeedState.Drop)
+            {
+                chaseFeed = null;
+                return Vector3.Zero;
+            }
+            Vector3 feedPos = chaseFeed.transform.position;
+            Vector3 mouthPos = mouthTr!.position;
+            if ((feedPos - mouthPos).Length() < Feed.EatDistance)
+            {
+                onStartEatFeed(chaseFeed);
+                return Vector3.Zero;
+            }
+            // Bring the mouth, not the body's centre, onto the pellet.
+            float mouthOffset = Vector3.Distance(transform.position, mouthPos);
+            Vector3 toFeed = feedPos - pos;
+            Vector3 dir = Normalized(toFeed);
+            Vector3 need = toFeed - dir * mouthOffset;
+            return need.Length() < currentSpeed * dt ? need : dir * currentSpeed;
+        }
+        if (isFlockEnable()) return MathUtils.ClampMagnitude(vel + flock!.getSteer(this), currentSpeed);
+        if (isReachGoal()) return Vector3.Zero;
+        // Near the goal the remaining displacement itself is asked for, so the fish slows as it arrives.
+        Vector3 toGoal = goalPos - pos;
+        return toGoal.Length() < currentSpeed * dt ? toGoal : Normalized(toGoal) * currentSpeed;
+    }
+
+    private static Vector3 Normalized(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 0f ? v / length : Vector3.Zero;
+    }
+
+    /// <summary>True when the simulator position is at most 0.3 from <see cref="goalPos"/>.</summary>
+    public bool isReachGoal() => Vector3.Distance(getPosition(), goalPos) <= ReachGoalDistance;
+
+    /// <summary>The agent's radius in the simulator.</summary>
+    public float getRadius() => sim_!.GetAgentRadius(sid);
+
+    /// <summary>The agent's position in the simulator.</summary>
+    public Vector3 getPosition() => sim_!.GetAgentPosition(sid);
+
+    /// <summary>The agent's velocity in the simulator.</summary>
+    public Vector3 getVelocity() => sim_!.GetAgentVelocity(sid);
+
+    /// <summary>Sets the agent's acceleration limit in the simulator.</summary>
+    public void setMaxAccel(float maxAccel) => sim_!.SetAgentMaxAccel(sid, maxAccel);
+
+    /// <summary>True when the fish is in a real group (id above 0).</summary>
+    public bool isInFlock() => flock is not null && flock.groupId > 0;
+
+    /// <summary>True when the fish schools: in a group, not scared and chasing no live pellet.</summary>
+    public bool isFlockEnable() => isInFlock() && !hasBuffByName(BuffNameType.Scare) && chaseFeed == null;
+
+    /// <summary>The fish flees: a new random free goal, a new scare buff, and the chase dropped.</summary>
+    /// <remarks>The point does not bias the new goal.</remarks>
+    public void scareFrom(Vector3 point)
+    {
+        goalPos = gameMgr!.getFineRandomPos(this);
+        addBuff(new Buff_Scare());
+        chaseFeed = null;
+    }
+
+    /// <summary>"&lt;GameAgent sid={0},name={1}&gt;" with the agent number and the object's name.</summary>
+    public string getDumpInfo() => string.Format("<GameAgent sid={0},name={1}>", sid, gameObject.name);
+
+    /// <summary>The first fish on <paramref name="tr"/> or its ancestors, nearest first; null when there is none.</summary>
+    public static GameAgent? getAgentContainsTransform(Transform? tr)
+    {
+        for (Transform? node = tr; node is not null; node = node.parent)
+        {
+            GameAgent? agent = node.GetComponent<GameAgent>();
+            if (agent is not null) return agent;
+        }
+        return null;
+    }
+
+    /// <summary>Adds a callback to run when the animator leaves the state <paramref name="stateName"/>.</summary>
+    public void addAnimationCb(string stateName, Action? cb, bool onlyOnce) =>
+        animationCbList.Add(new AnimationCb { stateName = stateName, cb = cb, onlyOnce = onlyOnce });
+
+    /// <summary>Runs, in the order they were added, the callbacks whose state matches the exited state; one-shot ones are dropped.</summary>
+    public void onAnimationBehaviour(AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        int index = 0;
+        while (index < animationCbList.Count)
+        {
+            AnimationCb record = animationCbList[index];
+            if (!stateInfo.IsName(record.stateName))
+            {
+                index++;
+                continue;
+            }
+            Debug.Log("GameAgent onAnimation behaviour:" + record.stateName);
+            record.cb?.Invoke();
+            if (record.onlyOnce)
+            {
+                // The callback may have changed the list; drop this very record wherever it now is.
+                int at = animationCbList.IndexOf(record);
+                if (at >= 0) animationCbList.RemoveAt(at);
+                if (at < 0 || at > index) index++;
+            }
+            else
+            {
+                index++;
+            }
+        }
+    }
+}

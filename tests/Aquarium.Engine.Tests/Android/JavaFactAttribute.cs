@@ -1,0 +1,11 @@
+namespace Aquarium.Engine.Tests.Android;
+
+/// <summary>A test that needs a JDK; skipped where there is none.</summary>
+public sealed class JavaFactAttribute : FactAttribute
+{
+    public JavaFactAttribute()
+    {
+        if (JavaTestRuntime.Missing != null)
+            Skip = JavaTestRuntime.Missing;
+    }
+}

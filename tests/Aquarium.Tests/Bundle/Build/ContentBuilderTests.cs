@@ -1,0 +1,146 @@
+using System.IO.Compression;
+using System.IO.Hashing;
+using System.Text;
+using Aquarium.Engine;
+using QXFramework.Bundle;
+using QXFramework.Bundle.Build;
+using QXFramework.Bundle.Encryption;
+
+namespace Aquarium.Tests.Bundle.Build;
+
+public sealed class ContentBuilderTests : IDisposable
+{
+    private const string Layout = """
+        { "version": "2.0.0",
+          "bundles": [
+            { "name": "res/common", "assets": ["Assets/Res/common/*.txt"] },
+            { "name": "res/luapack", "assets": ["Assets/Res/lua/**/*.bytes", "Assets/Res/lua/Launcher.bytes"],
+              "dependencies": ["res/common"], "published": true, "encrypt": ["Assets/Res/lua/Game/**"] },
+            { "name": "ui/main", "variant": "hd", "assets": ["Assets/UI/Panel.bytes"], "published": true } ] }
+        """;
+
+    private readonly ContentFolder folder = new();
+
+    public ContentBuilderTests()
+    {
+        folder.Layout(Layout).Cipher()
+            .Add("Assets/Res/common/a.txt", "common a")
+            .Add("Assets/Res/common/skip.md", "not matched")
+            .Add("Assets/Res/lua/Launcher.bytes", "return {}")
+            .Add("Assets/Res/lua/Game/Main.bytes", "print('main')")
+            .Add("Assets/Res/lua/Game/ui/View.bytes", "print('view')")
+            .Add("Assets/UI/Panel.bytes", "panel");
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private BundleManifest Build(StringWriter? output = null) =>
+        new ContentBuilder(folder.Content, folder.Package, output ?? new StringWriter()).Build();
+
+    [Fact]
+    public void Build_Layout_WritesManifestEqualToItsJson()
+    {
+        var output = new StringWriter();
+        BundleManifest manifest = Build(output);
+
+        string written = File.ReadAllText(folder.BundlePath("manifest.dat"));
+        Assert.Equal(manifest.ToJson(), written);
+        Assert.Equal(written, BundleManifest.ParseJson(written).ToJson());
+        Assert.Equal("2.0.0", manifest.Version);
+        Assert.Equal(new[] { "res/common.bundle", "res/luapack.bundle", "ui/main.hd.bundle" },
+            manifest.GetAllBundleInfos().Select(i => i.FileName));
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("[2/3] res/luapack -> res/luapack.bundle: 3 assets (2 encrypted)", lines[1]);
+        Assert.StartsWith("Built 3 bundles (5 assets", lines[3]);
+    }
+
+    [Fact]
+    public void Build_Bundle_RecordsHashCrcSizeAndAssetsOfTheFile()
+    {
+        BundleInfo info = Build().GetBundleInfo("res/luapack")!;
+        byte[] file = File.ReadAllBytes(folder.BundlePath(info.FileName));
+
+        Assert.Equal(file.LongLength, info.FileSize);
+        Assert.Equal(Crc32.HashToUInt32(file), info.CRC);
+        Assert.Equal(Convert.ToHexStringLower(XxHash128.Hash(file)), info.Hash.ToString());
+        Assert.Equal(new[] { "res/common" }, info.Dependencies);
+        Assert.True(info.Published);
+        Assert.Equal(new[] { "Assets/Res/lua/Game/Main.bytes", "Assets/Res/lua/Game/ui/View.bytes", "Assets/Res/lua/Launcher.bytes" }, info.Assets);
+        Assert.Equal(new[] { "Assets/Res/common/a.txt" }, Build().GetBundleInfo("res/common")!.Assets);
+    }
+
+    [Fact]
+    public void Build_EncryptedScripts_StoredAsMarkAndCipherTextOfTheKeyShipped()
+    {
+        Build();
+        using ZipArchive archive = ZipFile.OpenRead(folder.BundlePath("res/luapack.bundle"));
+        byte[] main = Read(archive, "Assets/Res/lua/Game/Main.bytes");
+        byte[] launcher = Read(archive, "Assets/Res/lua/Launcher.bytes");
+
+        Assert.Equal("FD"u8.ToArray(), main[..2]);
+        CipherSetting shipped = CipherSetting.Load(Path.Combine(folder.Package, CipherSetting.FILE_NAME));
+        Assert.Equal("print('main')", Encoding.UTF8.GetString(new AESCryptograph(shipped.Key, shipped.IV).Decrypt(main[2..])));
+        Assert.Equal("return {}", Encoding.UTF8.GetString(launcher));
+    }
+
+    [Fact]
+    public void Build_Twice_GivesTheSameBytes()
+    {
+        string first = Build().ToJson();
+
+        Assert.Equal(first, Build().ToJson());
+        using ZipArchive archive = ZipFile.OpenRead(folder.BundlePath("res/common.bundle"));
+        Assert.All(archive.Entries, entry => Assert.Equal(AssetBundleWriter.EntryTime, entry.LastWriteTime));
+    }
+
+    [Theory]
+    [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/*.png"]}]}""", "matches no file")]
+    [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/None.bytes"]}]}""", "is not in")]
+    [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/Panel.bytes"],"dependencies":["b"]}]}""", "which the layout does not list")]
+    [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/*"]},{"name":"b","assets":["Assets/UI/Panel.bytes"]}]}""", "is in both 'a' and 'b'")]
+    [InlineData("""{"bundles":[{"name":"a.b","assets":["Assets/UI/Panel.bytes"]}]}""", "without '.'")]
+    [InlineData("""{"bundles":[{"name":"../a","assets":["Assets/UI/Panel.bytes"]}]}""", "leaves the bundle directory")]
+    [InlineData("""{"bundles":[{"name":"a","assets":["../outside.txt"]}]}""", "leaves the content folder")]
+    [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/Panel.bytes"]},{"name":"a","assets":["Assets/Res/common/a.txt"]}]}""", "listed twice")]
+    [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/Panel.bytes"],"encrypt":["Assets/Res/**"]}]}""", "matches none of its assets")]
+    [InlineData("""{"bundles":[""", "not valid")]
+    public void Build_BadLayout_RefusedWithReasonAndWritesNothing(string layout, string reason)
+    {
+        folder.Layout(layout);
+
+        Exception error = Assert.ThrowsAny<Exception>(() => Build());
+
+        Assert.Contains(reason, error.Message);
+        Assert.False(File.Exists(folder.BundlePath("manifest.dat")));
+    }
+
+    [Fact]
+    public void Build_EncryptWithoutCipherSetting_Refused()
+    {
+        File.Delete(Path.Combine(folder.Content, CipherSetting.FILE_NAME));
+
+        var error = Assert.Throws<FileNotFoundException>(() => Build());
+        Assert.Contains("cipher.json", error.Message);
+    }
+
+    [Theory]
+    [InlineData("Assets/**/*.bytes", "Assets/a.bytes", true)]
+    [InlineData("Assets/**/*.bytes", "Assets/x/y/a.bytes", true)]
+    [InlineData("Assets/*.bytes", "Assets/x/a.bytes", false)]
+    [InlineData("Assets/?.txt", "Assets/a.txt", true)]
+    [InlineData("Assets/a.txt", "Assets/aXtxt", false)]
+    [InlineData("Assets/**", "Assets/x/y", true)]
+    public void AssetGlob_Path_MatchesFoldersAsWritten(string pattern, string path, bool expected)
+    {
+        Assert.Equal(expected, new AssetGlob(pattern).IsMatch(path));
+    }
+
+    private static byte[] Read(ZipArchive archive, string entry)
+    {
+        using Stream stream = archive.GetEntry(entry)!.Open();
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+}

@@ -1,0 +1,250 @@
+using Aquarium.Engine;
+using Aquarium.Tests.Support;
+using QXFramework.Bundle;
+using QXFramework.Core.Async;
+using EngineAssetBundle = Aquarium.Engine.AssetBundle;
+
+namespace Aquarium.Tests.Bundle;
+
+public sealed class BundleManagerTests : BundleWorld
+{
+    private const string Layout = """
+        { "bundles": [
+            { "name": "res/common", "assets": ["Assets/Res/common/*"] },
+            { "name": "ui/a", "assets": ["Assets/UI/A.bytes"], "dependencies": ["res/common"], "published": true },
+            { "name": "ui/b", "assets": ["Assets/UI/B.bytes"], "dependencies": ["res/common"], "published": true } ] }
+        """;
+
+    private readonly BundleManifest manifest;
+
+    public BundleManagerTests()
+    {
+        Content.Layout(Layout)
+            .Add("Assets/Res/common/c.txt", "common")
+            .Add("Assets/UI/A.bytes", "a")
+            .Add("Assets/UI/B.bytes", "b");
+        manifest = Build();
+    }
+
+    private static int Containers(string fileName) =>
+        EngineAssetBundle.GetAllLoadedAssetBundles().Count(b => b.name == Path.GetFileName(fileName));
+
+    [Fact]
+    public void LoadBundle_TwiceBeforeDone_OneFileLoadAndAHandleEach()
+    {
+        BundleManager manager = Manager(manifest);
+
+        ProgressResult<float, IAssetsBundle> first = manager.LoadBundle("ui/a");
+        ProgressResult<float, IAssetsBundle> second = manager.LoadBundle("ui/a.hd");
+        StepUntil(() => first.IsDone && second.IsDone);
+
+        Assert.Null(first.Exception);
+        Assert.Null(second.Exception);
+        Assert.NotSame(first.Result, second.Result);
+        Assert.Equal("ui/a", first.Result.Name);
+        Assert.Equal(1, Containers("a.bundle"));
+        Assert.Equal("a", first.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+    }
+
+    [Fact]
+    public void LoadBundle_TwoBundlesSharingADependency_LoadItOnceHeldTwice()
+    {
+        BundleManager manager = Manager(manifest);
+
+        var a = manager.LoadBundle("ui/a");
+        var b = manager.LoadBundle("ui/b");
+        StepUntil(() => a.IsDone && b.IsDone);
+
+        Assert.Equal(2, manager.GetBundleLoader("res/common")!.RefCount);
+        Assert.Equal(1, Containers("common.bundle"));
+    }
+
+    [Theory]
+    [InlineData("", "The bundleName is empty!")]
+    [InlineData("ui/none", "The Bundle 'ui/none' doesn't exist! ")]
+    public void LoadBundle_BadName_GivesFailedResultWithoutRaising(string name, string message)
+    {
+        ProgressResult<float, IAssetsBundle> result = Manager(manifest).LoadBundle(name);
+
+        Assert.True(result.IsDone);
+        Assert.Equal(0f, result.Progress);
+        Assert.StartsWith(message, result.Exception!.Message);
+    }
+
+    [Fact]
+    public void LoadBundle_NoManifest_Fails()
+    {
+        var manager = new BundleManager(null, NoServer);
+
+        Assert.Equal("The bundleManifest is null!", manager.LoadBundle("ui/a").Exception!.Message);
+        Assert.Equal("The bundleManifest is null!", manager.LoadBundle(new[] { "ui/a" }).Exception!.Message);
+    }
+
+    [Fact]
+    public void LoadBundleNames_OneUnknown_CompletesWithTheOtherAndWarnsOnce()
+    {
+        using var log = new ConsoleLogCapture();
+
+        var result = Manager(manifest).LoadBundle(new[] { "UI/A", "ui/nothing" });
+        StepUntil(() => result.IsDone);
+
+        Assert.Equal(new[] { "ui/a" }, result.Result.Select(h => h.Name));
+        Assert.Single(log.Messages, m => m.EndsWith("The Bundle 'ui/nothing' doesn't exist! "));
+    }
+
+    [Fact]
+    public void LoadBundle_MissingFile_FailsWithAddressAndNextRequestRetries()
+    {
+        string file = Path.Combine(PackageBundles, "ui", "a.bundle");
+        string moved = file + ".away";
+        File.Move(file, moved);
+        BundleManager manager = Manager(manifest);
+
+        var failed = manager.LoadBundle("ui/a");
+        StepUntil(() => failed.IsDone);
+        Assert.StartsWith("Failed to load the AssetBundle 'ui/a' at the ", failed.Exception!.Message);
+        Assert.Contains("a.bundle", failed.Exception.Message);
+        Assert.Null(manager.GetBundleLoader("ui/a"));
+
+        File.Move(moved, file);
+        var retried = manager.LoadBundle("ui/a");
+        StepUntil(() => retried.IsDone);
+
+        Assert.Null(retried.Exception);
+        Assert.Equal("ui/a", retried.Result.Name);
+    }
+
+    [Fact]
+    public void LoadBundle_DependencyFails_BundleStillLoads()
+    {
+        File.Delete(Path.Combine(PackageBundles, "res", "common.bundle"));
+        using var log = new ConsoleLogCapture();
+
+        var result = Manager(manifest).LoadBundle("ui/b");
+        StepUntil(() => result.IsDone);
+
+        Assert.Null(result.Exception);
+        Assert.Equal("b", result.Result.LoadAsset<TextAsset>("Assets/UI/B.bytes")!.text);
+    }
+
+    [Fact]
+    public void GetBundle_WhileLoadingAndAfter_NullThenAHandle()
+    {
+        BundleManager manager = Manager(manifest);
+
+        var result = manager.LoadBundle("ui/a");
+        Assert.Null(manager.GetBundle("ui/a"));
+        StepUntil(() => result.IsDone);
+
+        IAssetsBundle? handle = manager.GetBundle("ui/a");
+        Assert.NotNull(handle);
+        Assert.NotSame(result.Result, handle);
+    }
+
+    [Fact]
+    public void DisposeHandle_LogsNotReleasedAndBundleStaysLoaded()
+    {
+        BundleManager manager = Manager(manifest);
+        var result = manager.LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+        using var log = new ConsoleLogCapture();
+
+        result.Result.Dispose();
+        result.Result.Dispose();
+        Step(2);
+
+        Assert.Single(log.Lines, l => l.Message == "not release bundle ui/a" && l.Type == LogType.Warning);
+        Assert.NotNull(manager.GetBundle("ui/a"));
+        Assert.Equal("a", manager.GetBundle("ui/a")!.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+    }
+
+    [Fact]
+    public void LoadBundle_InStoreAndPackage_ReadsTheStore()
+    {
+        string packaged = File.ReadAllText(Path.Combine(Content.Content, "Assets/UI/A.bytes"));
+        Content.Add("Assets/UI/A.bytes", "downloaded a");
+        string storeCopy = Path.Combine(Content.Root, "store-build");
+        new QXFramework.Bundle.Build.ContentBuilder(Content.Content, storeCopy, new StringWriter()).Build();
+        Directory.CreateDirectory(Path.Combine(StoreBundles, "ui"));
+        File.Copy(Path.Combine(storeCopy, "bundles", "ui", "a.bundle"), Path.Combine(StoreBundles, "ui", "a.bundle"));
+
+        var result = Manager(manifest).LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.Equal("a", packaged);
+        Assert.Equal("downloaded a", result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadBundle_OnlyOnContentServer_DownloadsAndKeepsVersionInCache(bool useCache)
+    {
+        using var server = new LoopbackServer();
+        string file = Path.Combine(PackageBundles, "ui", "a.bundle");
+        server.Route("/0.1/ui/a.bundle", 200, File.ReadAllBytes(file));
+        File.Delete(file);
+        var manager = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), useCache);
+
+        var result = manager.LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.Null(result.Exception);
+        Assert.Equal("a", result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+        BundleInfo info = manifest.GetBundleInfo("ui/a")!;
+        Assert.True(BundleUtils.ExistsInCache(info));
+        manager.Dispose();
+
+        // A later manager that may use the cache reads the kept version without asking the server.
+        var cached = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), true);
+        var again = cached.LoadBundle("ui/a");
+        StepUntil(() => again.IsDone);
+        Assert.Null(again.Exception);
+        Assert.Equal(1, server.Requests);
+        cached.Dispose();
+    }
+
+    [Fact]
+    public void LoadBundle_ServerAnswers404_FailsWithUrlAndError()
+    {
+        using var server = new LoopbackServer();
+        File.Delete(Path.Combine(PackageBundles, "ui", "a.bundle"));
+        var manager = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"));
+
+        var result = manager.LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.StartsWith($"Failed to load the AssetBundle 'ui/a' at the url '{server.BaseUrl}0.1/ui/a.bundle'.Error:", result.Exception!.Message);
+        Assert.Contains("404", result.Exception.Message);
+        manager.Dispose();
+    }
+
+    [Fact]
+    public void LoadBundle_Progress_RisesToOne()
+    {
+        var result = Manager(manifest).LoadBundle("ui/a");
+        var progress = new List<float>();
+        result.AddProgressCallback(progress.Add);
+        StepUntil(() => result.IsDone);
+
+        Assert.Equal(1f, progress[^1]);
+        Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
+        Assert.Equal(progress.OrderBy(p => p), progress);
+    }
+
+    [Fact]
+    public void Dispose_Manager_UnloadsContainersWithTheirObjects()
+    {
+        BundleManager manager = Manager(manifest);
+        var result = manager.LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+        TextAsset asset = result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!;
+
+        manager.Dispose();
+
+        Assert.False(EngineObject.IsAlive(asset));
+        Assert.Equal(0, Containers("a.bundle"));
+        Assert.Throws<ObjectDisposedException>(() => result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes"));
+        Assert.Null(manager.GetBundle("ui/a"));
+    }
+}

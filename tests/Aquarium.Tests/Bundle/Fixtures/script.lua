@@ -1,0 +1,2 @@
+print("hello from an encrypted script")
+-- 多字节 text survives too

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Aquarium.Engine;
+using Aquarium.Tests.Support;
+using Game;
+
+namespace Aquarium.Tests.Tank;
+
+public class FeedTests
+{
+    [Fact]
+    public void addFeed_FreeFish_ChasesWithTheBuffAndEatsThroughTheEatingStateExit()
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(5, 2, 1));
+        using var log = new ConsoleLogCapture();
+
+        world.Manager.addFeed(new Vector3(5, 3.5f, 4));
+        Feed pellet = world.Manager.feeds[0];
+        Assert.Same(pellet, fish.chaseFeed);
+        Assert.True(fish.hasBuffByName(BuffNameType.ChaseFeed));
+        Assert.Equal(FeedState.Drop, pellet.feedState);
+
+        bool sawBeingEaten = false;
+        for (int frame = 0; frame < 300 && EngineObject.IsAlive(pellet); frame++)
+        {
+            world.Loop.Step(0.02);
+            if (pellet.feedState == FeedState.BeEating)
+            {
+                sawBeingEaten = true;
+                Assert.Contains(pellet, world.Manager.feeds);
+            }
+        }
+
+        Assert.True(sawBeingEaten);
+        Assert.False(EngineObject.IsAlive(pellet));
+        Assert.Equal(FeedState.Disappear, pellet.feedState);
+        Assert.Empty(world.Manager.feeds);
+        Assert.Null(fish.chaseFeed);
+        Assert.Contains("GameAgent onAnimation behaviour:mouth_layer.eat", log.Messages);
+        Assert.Empty(fish.animationCbList);
+    }
+
+    [Fact]
+    public void step_NoFishFree_PelletSinksToTheFloorAndIsWasted()
+    {
+        var world = new TankWorld();
+        world.Start();
+        world.Manager.feedDropSpeed = 2;
+        world.Manager.addFeed(new Vector3(5, 3, 3));
+        Feed pellet = world.Manager.feeds[0];
+        Assert.Equal(2f, pellet.dropSpeed);
+
+        // From y 3 at 2 units a second the pellet's 0.1 radius meets the floor's top (y 0) after about 1.45 s.
+        world.Run(1.4);
+        Assert.True(EngineObject.IsAlive(pellet));
+        Assert.Equal(3 - 2 * 1.4, pellet.transform.position.Y, 2);
+        world.Run(0.1);
+
+        Assert.False(EngineObject.IsAlive(pellet));
+        Assert.Equal(FeedState.Disappear, pellet.feedState);
+        Assert.Empty(world.Manager.feeds);
+    }
+
+    [Fact]
+    public void step_ScaredFish_JoinsAtTheFirstOfferAfterItsScareEnds()
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(5, 2, 3));
+        fish.addBuff(new Buff_Scare());
+        // Keep the fish where it is: far from the pellet, so its chase only starts.
+        world.Manager.feedDropSpeed = 0.5f;
+        world.Manager.addFeed(new Vector3(9.5f, 3.9f, 5.5f));
+        Assert.Null(fish.chaseFeed);
+
+        double joinedAt = -1;
+        for (int frame = 1; frame <= 200 && joinedAt < 0; frame++)
+        {
+            world.Loop.Step(0.02);
+            if (fish.chaseFeed != null) joinedAt = frame * 0.02;
+        }
+
+        // The scare lasts 3 s; the pellet is offered every 0.2 s.
+        Assert.InRange(joinedAt, 3.0, 3.25);
+    }
+
+    [Theory]
+    [InlineData(0.79f, false)]
+    [InlineData(0.8f, true)]
+    public void canChaseFeed_PelletWithinRadiusPlusIgnoreDistance_IsIgnoredAndLogged(float distance, bool chases)
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(0, 2, 3));
+        using var log = new ConsoleLogCapture();
+
+        world.Manager.addFeed(new Vector3(distance, 2, 3));
+
+        Assert.Equal(chases, fish.chaseFeed != null);
+        Assert.Equal(!chases, log.Messages.Contains($"feed({world.Manager.feeds[0].gameObject.name}) too close, ignore by {fish.gameObject.name}"));
+    }
+
+    [Fact]
+    public void onStartEatFeed_FishWithoutAnimator_WarnsAndEatsAtOnce()
+    {
+        var world = new TankWorld(withAnimator: false);
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(5, 2, 3));
+        world.Manager.addFeed(new Vector3(5, 2, 5));
+        Feed pellet = world.Manager.feeds[0];
+        using var log = new ConsoleLogCapture();
+
+        fish.onStartEatFeed(pellet);
+
+        Assert.Equal(FeedState.Disappear, pellet.feedState);
+        Assert.Empty(world.Manager.feeds);
+        Assert.Null(fish.chaseFeed);
+        Assert.Contains(log.Lines, l => l.Type == LogType.Warning && l.Message.StartsWith("no bodyAnimator for:"));
+    }
+
+    [Fact]
+    public void alertFishAboutFeed_TwoFishOnePellet_FirstMouthEatsTheOtherGivesUp()
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent near = world.PlaceFish(new Vector3(5, 2, 2));
+        GameAgent far = world.PlaceFish(new Vector3(5, 2, 0.5f));
+        world.Manager.feedDropSpeed = 0;
+        world.Manager.addFeed(new Vector3(5, 2, 3.5f));
+        Feed pellet = world.Manager.feeds[0];
+        Assert.Same(pellet, near.chaseFeed);
+        Assert.Same(pellet, far.chaseFeed);
+
+        for (int frame = 0; frame < 200 && pellet.feedState == FeedState.Drop; frame++) world.Loop.Step(0.02);
+        Assert.Equal(FeedState.BeEating, pellet.feedState);
+        world.Loop.Step(0.02);
+
+        Assert.Null(far.chaseFeed);
+        Assert.False(far.hasBuffByName(BuffNameType.ChaseFeed));
+    }
+
+    [Fact]
+    public void alertFishAboutFeed_OnlyNearFish_UsesTheFeedAlertRadius()
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent near = world.PlaceFish(new Vector3(1, 2, 3));
+        GameAgent far = world.PlaceFish(new Vector3(9, 2, 3));
+        world.Loop.Step(0.02);
+        world.Manager.feedAlertAllFish = false;
+        world.Manager.feedAlertRadius = 4;
+
+        world.Manager.addFeed(new Vector3(3, 2, 3));
+
+        Assert.NotNull(near.chaseFeed);
+        Assert.Null(far.chaseFeed);
+    }
+}

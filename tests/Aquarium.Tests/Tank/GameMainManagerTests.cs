@@ -1,0 +1,256 @@
+using System.Numerics;
+using Aquarium.Engine;
+using Aquarium.Tests.Support;
+using Game;
+using QXROV;
+
+namespace Aquarium.Tests.Tank;
+
+public class GameMainManagerTests
+{
+    [Fact]
+    public void Update_IdleFishAtItsGoal_GetsANewGoalInTheSameTick()
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(5, 2, 3));
+        Assert.Equal(new Vector3(5, 2, 3), fish.goalPos);
+
+        world.Loop.Step(TankWorld.NoFixedTickFrame);
+
+        Assert.NotEqual(new Vector3(5, 2, 3), fish.goalPos);
+        Assert.True(fish.goalPos.X is >= 0 and <= 10 && fish.goalPos.Y is >= 0 and <= 4 && fish.goalPos.Z is >= 0 and <= 6);
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.31f, false)]
+    public void Update_FishNearItsGoal_GetsANewGoalOnlyWhenArrived(float distance, bool newGoal)
+    {
+        var world = new TankWorld();
+        world.Start();
+        // From x = 0 the distance is exactly the float given.
+        GameAgent fish = world.PlaceFish(new Vector3(0, 2, 3));
+        Vector3 goal = new(distance, 2, 3);
+        fish.goalPos = goal;
+
+        world.Loop.Step(TankWorld.NoFixedTickFrame);
+
+        Assert.Equal(newGoal, fish.goalPos != goal);
+    }
+
+    [Fact]
+    public void Start_SharkAndDeadFish_AreRegisteredAndTheSharkHeadsForXThirteen()
+    {
+        var world = new TankWorld();
+        GameObject shark = EngineObject.Instantiate(world.FishTemplate, world.Container, new Vector3(1, 2, 3), Quaternion.Identity);
+        GameObject dead = EngineObject.Instantiate(world.FishTemplate, world.Container, new Vector3(4, 1, 1), Quaternion.Identity);
+        world.Manager.shark = shark.transform;
+        world.Manager.deadFish = dead.transform;
+
+        world.Tank.SetActive(true);
+        world.Loop.Step(TankWorld.NoFixedTickFrame);
+
+        Assert.Equal(2, world.Manager.m_agentMap.Count);
+        Assert.Equal(new Vector3(13, 2, 3), shark.GetComponent<GameAgent>()!.goalPos);
+        Assert.Equal(world.Manager, dead.GetComponent<GameAgent>()!.gameMgr);
+    }
+
+    [Fact]
+    public void Start_CornersZeroToTenFourSix_BuildsTheSixWalls()
+    {
+        var world = new TankWorld();
+        world.Start();
+
+        var walls = world.Walls.children.Select(w => (w.localScale, w.localPosition)).ToList();
+
+        Assert.Equal(
+            [
+                (new Vector3(10, 4, 1), new Vector3(5, 2, 0)), (new Vector3(10, 4, 1), new Vector3(5, 2, 6)),
+                (new Vector3(1, 4, 6), new Vector3(0, 2, 3)), (new Vector3(1, 4, 6), new Vector3(10, 2, 3)),
+                (new Vector3(10, 1, 6), new Vector3(5, 0, 3)), (new Vector3(10, 1, 6), new Vector3(5, 4, 3)),
+            ], walls);
+    }
+
+    [Fact]
+    public void getRandomPosInTank_EqualCorners_IsThatCorner()
+    {
+        var world = new TankWorld();
+        world.Manager.corner_2!.position = TankWorld.Corner1 + new Vector3(2, 1, 1);
+        world.Manager.corner_1!.position = TankWorld.Corner1 + new Vector3(2, 1, 1);
+
+        Assert.Equal(new Vector3(2, 1, 1), world.Manager.getRandomPosInTank());
+    }
+
+    // A huge sphere far out on -x leaves free only the part of the box with x a little above 5, so
+    // whether a sample fits depends on its x alone (to well within float rounding).
+    private static readonly Vector3 WallCentre = new(-1000, 2, 3);
+    private const float WallRadius = 1004.5f;
+
+    /// <summary>How many samples the seed needs before one clears the wall for a body of radius 0.5, replaying the engine's random draws.</summary>
+    private static int TriesFor(int seed)
+    {
+        Aquarium.Engine.Random.InitState(seed);
+        for (int tries = 1; ; tries++)
+        {
+            var p = new Vector3(10 * Aquarium.Engine.Random.value, 4 * Aquarium.Engine.Random.value, 6 * Aquarium.Engine.Random.value);
+            if (Vector3.DistanceSquared(p, WallCentre) >= (WallRadius + 0.5f) * (WallRadius + 0.5f)) return tries;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(9, true)]
+    public void getFineRandomPos_TriesNeeded_WarnAboveFive(int wantedTries, bool warns)
+    {
+        int seed = Enumerable.Range(1, 100_000).First(s => TriesFor(s) == wantedTries);
+        var world = new TankWorld();
+        world.AddSphereObstacle(WallCentre, WallRadius);
+        world.Start();
+        Aquarium.Engine.Random.InitState(seed);
+
+        using var log = new ConsoleLogCapture();
+        Vector3 p = world.Manager.getFineRandomPos(0.5f);
+
+        Assert.True(Vector3.Distance(p, WallCentre) >= WallRadius + 0.5f);
+        Assert.Equal(warns ? ["big random count:" + wantedTries] : [], log.Messages.Where(m => m.StartsWith("big random")));
+    }
+
+    [Fact]
+    public void getFineRandomPos_ObstacleCoversTheTank_GivesUpWithAWarning()
+    {
+        var world = new TankWorld();
+        world.AddSphereObstacle(new Vector3(5, 2, 3), 50);
+        world.Start();
+
+        using var log = new ConsoleLogCapture();
+        Vector3 p = world.Manager.getFineRandomPos(0.5f);
+
+        Assert.True(p.X is >= 0 and <= 10 && p.Y is >= 0 and <= 4 && p.Z is >= 0 and <= 6);
+        Assert.Contains(log.Lines, l => l.Type == LogType.Warning && l.Message.Contains(nameof(GameMainManager.getFineRandomPos)));
+    }
+
+    [Fact]
+    public void getFineRandomPos_PointExactlyAtTheReach_IsAccepted()
+    {
+        var world = new TankWorld();
+        // Corners equal: every sample is (3, 2, 3), exactly 1 + 0.5 from the obstacle at (1.5, 2, 3).
+        world.Manager.corner_1!.position = new Vector3(3, 2, 3);
+        world.Manager.corner_2!.position = new Vector3(3, 2, 3);
+        world.AddSphereObstacle(new Vector3(1.5f, 2, 3), 1);
+        world.Manager.tankEnv = null;
+        world.Start();
+
+        using var log = new ConsoleLogCapture();
+        Assert.Equal(new Vector3(3, 2, 3), world.Manager.getFineRandomPos(0.5f));
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("big random"));
+    }
+
+    [Theory]
+    [InlineData(2.99f, true)]
+    [InlineData(3f, false)]
+    public void scareAt_FishAtTheScareRadius_IsScaredOnlyWhenStrictlyInside(float distance, bool scared)
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(5 + distance, 2, 3));
+        // One fixed tick builds the agent tree; the fish has asked for no velocity yet, so it stays put.
+        world.Loop.Step(0.02);
+
+        world.Manager.scareAt(new Vector3(5, 2, 3));
+
+        Assert.Equal(scared, fish.hasBuffByName(BuffNameType.Scare));
+    }
+
+    [Fact]
+    public void scareAt_LogsThePointWithThreeDecimals()
+    {
+        var world = new TankWorld();
+        world.Start();
+
+        using var log = new ConsoleLogCapture();
+        world.Manager.scareAt(new Vector3(1, 2.5f, -0.125f));
+
+        Assert.Contains("scare at:(1.000, 2.500, -0.125)", log.Messages);
+    }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(5f, 2)]
+    public void getNearAgents_HonoursItsRadius_AndSkipsUnregisteredAgents(float radius, int expected)
+    {
+        var world = new TankWorld();
+        world.Start();
+        world.PlaceFish(new Vector3(5.5f, 2, 3));
+        world.PlaceFish(new Vector3(8, 2, 3));
+        world.Manager.rvoSim!.AddAgent(new Vector3(5, 2, 3.2f));
+        world.Loop.Step(0.02);
+
+        List<GameAgent> near = world.Manager.getNearAgents(new Vector3(5, 2, 3), radius);
+
+        Assert.Equal(expected, near.Count);
+    }
+
+    [Fact]
+    public void addFish_WithFlocking_JoinsAGroupOneToFour()
+    {
+        var world = new TankWorld(enableFlock: true);
+        world.Start();
+
+        for (int i = 0; i < 20; i++) world.Manager.addFish();
+
+        Assert.Equal(20, world.Manager.m_agentMap.Count);
+        Assert.All(world.Manager.m_agentMap.Values, f => Assert.InRange(f.flock!.groupId, 1, 4));
+        Assert.All(world.Manager.flockGroupDict.Keys, id => Assert.InRange(id, 1, 4));
+        Assert.All(world.Manager.m_agentMap.Values, f => Assert.Same(world.Container, f.transform.parent));
+    }
+
+    [Fact]
+    public void setup_SphereObstacle_TakesItsRadiusFromTheXScale()
+    {
+        var world = new TankWorld();
+        GameObstacle rock = world.AddSphereObstacle(new Vector3(5, 2, 3), 0.5f);
+        rock.transform.localScale = new Vector3(2, 1, 1);
+        world.Start();
+
+        Assert.Equal(1f, rock.getRadius());
+        Assert.Equal(1f, world.Manager.rvoSim!.GetObstacleRadius(rock.sid));
+        Assert.Equal(new Vector3(5, 2, 3), rock.getPosition());
+    }
+
+    [Fact]
+    public void setup_UnknownObstacleType_LogsAndRegistersNothing()
+    {
+        var world = new TankWorld();
+        GameObstacle odd = world.AddSphereObstacle(Vector3.One, 1);
+        odd.obstacleType = (ObstacleType)7;
+
+        using var log = new ConsoleLogCapture();
+        world.Start();
+
+        Assert.Equal(-1, odd.sid);
+        Assert.Contains("unknow ObstacleType:7", log.Messages);
+    }
+
+    [Fact]
+    public void ObstacleCollect_RegistersEverySphereOfItsHierarchyWhenCreated()
+    {
+        var world = new TankWorld();
+        int before = RVOSimulator.Instance.GetNumObstacles();
+        var group = new GameObject("Rocks");
+        group.SetActive(false);
+        var child = new GameObject("Rock");
+        child.transform.SetParent(group.transform, false);
+        child.transform.localScale = new Vector3(3, 1, 1);
+        child.AddComponent<SphereCollider>().radius = 0.5f;
+        ObstacleCollect collect = group.AddComponent<ObstacleCollect>();
+
+        group.SetActive(true);
+
+        Assert.Equal(before + 1, RVOSimulator.Instance.GetNumObstacles());
+        Assert.Same(child.transform, collect.tr);
+        Assert.Equal(1.5f, RVOSimulator.Instance.GetObstacleRadius(collect.id));
+    }
+}
