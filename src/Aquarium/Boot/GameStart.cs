@@ -1,4 +1,5 @@
 using System.Collections;
+using Aquarium.Engine;
 using QXFramework.Bundle;
 using QXFramework.Bundle.Downloader;
 using QXFramework.Core.Async;
@@ -63,6 +64,7 @@ public class GameStart : ComponentSingleton<GameStart>
         bundlesResult.AddProgressCallback(progress =>
         {
             DownloadProgress = progress;
+            FindObjectOfType<LoadSceneCtl>()?.setDownloadProgress(progress);
             log.InfoFormat("Downloading {0:F2}KB/{1:F2}KB {2:F3}KB/S",
                 progress.GetCompletedSize(UNIT.KB), progress.GetTotalSize(UNIT.KB), progress.GetSpeed(UNIT.KB));
         });
