@@ -33,6 +33,9 @@ public sealed class ContentServer : IDisposable
         this.log = log;
     }
 
+    /// <summary>The most body bytes sent per second on each answer, to watch an update progress; 0 sends at full speed.</summary>
+    public int BytesPerSecond { get; set; }
+
     /// <summary>The port listened on; known once started.</summary>
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
@@ -134,9 +137,26 @@ public sealed class ContentServer : IDisposable
         string head = $"HTTP/1.1 {status} {reason}\r\nContent-Length: {length}\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         if (body != null)
-            await stream.WriteAsync(body);
+            await WriteBodyAsync(stream, body);
         lock (log)
             log.WriteLine($"{method} {target} {status} {length} bytes");
+    }
+
+    // At a limited rate the body goes in twentieths of a second's worth, with a pause after each.
+    private async Task WriteBodyAsync(NetworkStream stream, byte[] body)
+    {
+        int rate = BytesPerSecond;
+        if (rate <= 0)
+        {
+            await stream.WriteAsync(body);
+            return;
+        }
+        int chunk = Math.Max(1, rate / 20);
+        for (int offset = 0; offset < body.Length; offset += chunk)
+        {
+            await stream.WriteAsync(body.AsMemory(offset, Math.Min(chunk, body.Length - offset)));
+            await Task.Delay(50);
+        }
     }
 
     // Reads the head up to its blank line and gives its first line, or null when it is too long or cut short.

@@ -71,6 +71,13 @@ public sealed class ContentServerTests : IDisposable
         Assert.Equal("bundle bytes", await client.GetStringAsync(server.BaseUrl + "0.1/res/a%20b.bundle"));
     }
 
+    [Fact]
+    public void Get_AtALimitedRate_SendsTheWholeBody()
+    {
+        server.BytesPerSecond = 200;
+        Assert.EndsWith("\r\n\r\nbundle bytes", Send("GET /0.1/res/a%20b.bundle HTTP/1.1\r\n\r\n"));
+    }
+
     private string Send(string request)
     {
         using var client = new TcpClient("127.0.0.1", server.Port);
