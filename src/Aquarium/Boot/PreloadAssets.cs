@@ -69,7 +69,7 @@ public class PreloadAssets : ComponentSingleton<PreloadAssets>
     protected virtual IEnumerator LoadBootAssets()
     {
         ProgressResult<float, IAssetsBundle[]> result = assetBundleResource!.LoadBundle(new[] { LUA_BUNDLE_NAME });
-        result.AddProgressCallback(progress => log.DebugFormat("preload  {0}%", progress * 100));
+        result.AddProgressCallback(progress => log.Debug(PreloadLine(progress)));
         yield return result.WaitForDone();
 
         luaBundle = result.Exception == null ? FindLuaBundle(result.Result) : null;
@@ -82,6 +82,9 @@ public class PreloadAssets : ComponentSingleton<PreloadAssets>
         LuaLauncher.ResMgr = assetBundleResource;
         LuaLauncher.Instance?.Prepare();
     }
+
+    /// <summary>The debug line of a preload progress from 0 to 1: "preload  50%" at half.</summary>
+    internal static string PreloadLine(float progress) => string.Format("preload  {0}%", progress * 100);
 
     private static IAssetsBundle? FindLuaBundle(IAssetsBundle[]? bundles)
     {

@@ -100,6 +100,15 @@ public sealed class BootTests : BundleWorld
         Assert.All(lines, line => Assert.Matches(@"preload  \d+(\.\d+)?%$", line));
     }
 
+    [Theory]
+    [InlineData(0.5f, "preload  50%")]
+    [InlineData(0f, "preload  0%")]
+    [InlineData(1f, "preload  100%")]
+    public void PreloadLine_Progress_CarriesThePercentAfterTwoBlanks(float progress, string line)
+    {
+        Assert.Equal(line, PreloadAssets.PreloadLine(progress));
+    }
+
     [Fact]
     public void GameStart_SecondInstanceInALaterScene_DoesNothing()
     {

@@ -198,12 +198,16 @@ public sealed class DownloaderTests : DownloaderWorld
     }
 
     [Fact]
-    public void DownloadBundles_FileNameLeavesTheStore_IsRefused()
+    public void DownloadManifest_ServerNamesAFileOutsideTheStore_FailsAndStoresNothing()
     {
-        var outside = new BundleInfo("res/b1", "", RemoteManifest.GetAllBundleInfos()[0].Hash, 0, 1, "res/b1.bundle");
-        Assert.Throws<ArgumentException>(() => outside.FileName = "../../escape.bundle");
-        Assert.Throws<ArgumentException>(() => BundleManifest.ParseJson(
-            File.ReadAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename)).Replace("res/b1.bundle", "../../escape.bundle")));
+        string manifestFile = Path.Combine(ServedBundles, BundleSetting.ManifestFilename);
+        File.WriteAllText(manifestFile, File.ReadAllText(manifestFile).Replace("res/b1.bundle", "../../escape.bundle"));
+
+        var result = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
+
+        Assert.IsType<ArgumentException>(result.Exception);
+        Assert.Contains("leaves the bundle directory", result.Exception!.Message);
+        Assert.False(File.Exists(Stored(BundleSetting.ManifestFilename)));
     }
 
     private void CopyServedBundlesToStore()
