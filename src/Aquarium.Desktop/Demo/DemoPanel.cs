@@ -19,8 +19,8 @@ internal static class DemoPanel
         "黄金吊 Yellow tang", "皇冠鱼 Clown loach", "剑尾鱼 Swordtail", "红绿灯 Cardinal tetra", "清道夫 Pleco",
     ];
 
-    /// <summary>Builds the canvas, the event system and the panel.</summary>
-    public static void Build()
+    /// <summary>Builds the canvas, the event system and the panel; <paramref name="feedSound"/> plays on each feed.</summary>
+    public static void Build(AudioSource? feedSound = null)
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new GameObject("Canvas");
@@ -40,6 +40,7 @@ internal static class DemoPanel
         feed.onClick.AddListener(() =>
         {
             fed++;
+            feedSound?.Play();
             status.text = $"已喂食 {fed} 次 · Fed {fed} time{(fed == 1 ? "" : "s")}";
         });
 
