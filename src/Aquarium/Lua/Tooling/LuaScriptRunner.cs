@@ -33,7 +33,7 @@ public static class LuaScriptRunner
         var sessionOptions = new ScriptSessionOptions
         {
             ContentDirectory = options.ContentDirectory ?? Aquarium.Engine.Application.contentPath,
-            ScriptDirectory = Path.GetDirectoryName(Path.GetFullPath(options.ScriptPath)),
+            ScriptDirectory = Path.GetDirectoryName(options.ScriptPath),
             Output = output,
         };
         using ScriptSession session = ScriptSession.Open(sessionOptions);

@@ -84,7 +84,7 @@ public static class LuaTestRunner
         var options = new ScriptSessionOptions
         {
             ContentDirectory = contentDirectory,
-            ScriptDirectory = Path.GetDirectoryName(Path.GetFullPath(file)),
+            ScriptDirectory = Path.GetDirectoryName(file),
             Output = output,
         };
         using ScriptSession session = ScriptSession.Open(options);

@@ -75,7 +75,9 @@ public sealed class ScriptSession : IDisposable
         {
             if (options.ScriptDirectory != null)
             {
-                string prefix = Path.GetFullPath(options.ScriptDirectory).Replace('\\', '/').TrimEnd('/') + "/";
+                // Kept as given (often relative), so chunk names in messages stay short.
+                string folder = options.ScriptDirectory.Replace('\\', '/').TrimEnd('/');
+                string prefix = folder.Length == 0 ? "" : folder + "/";
                 env.AddLoader(new LuaFileLoader(prefix, ".lua"));
             }
             GameScriptSetup.Apply(env, options.ContentDirectory, resources);
