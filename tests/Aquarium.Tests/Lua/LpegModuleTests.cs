@@ -31,6 +31,9 @@ public sealed class LpegModuleTests : ModuleTestBase
     [InlineData("return lpeg.type(P'a') .. tostring(lpeg.type('a'))", "patternnil")]
     [InlineData("return lpeg.match(lpeg.Cf(C(R'09'^1) / tonumber * (',' * C(R'09'^1) / tonumber)^0, function(a, b) return a + b end), '1,2,30')", 33L)]
     [InlineData("local t = lpeg.Cf(Ct'' * Cg(C(R'az'^1) * '=' * C(R'az'^1) * P','^-1)^0, rawset) local r = lpeg.match(t, 'a=x,b=y') return r.a .. r.b", "xy")]
+    [InlineData("local p = lpeg.Cmt(C(R'09'^1), function(s, i, n) return i + tonumber(n), 'skipped ' .. n end) return lpeg.match(p * C(1), '2abc')", "skipped 2")]
+    [InlineData("local p = lpeg.Cmt(P'x', function(s, i) return false end) + P'x' * Cc('plain') return lpeg.match(p, 'x')", "plain")]
+    [InlineData("local p = lpeg.Cmt(P'ab', function(s, i) return true end) * Cp() return lpeg.match(p, 'abc')", 3L)]
     [InlineData("local l = lpeg.locale() return lpeg.match(C(l.alpha^1) * l.space^1 * C(l.digit^1), 'abc  42')", "abc")]
     public void Lpeg_PatternsAndCaptures(string code, object expected)
     {

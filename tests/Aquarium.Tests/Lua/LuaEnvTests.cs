@@ -246,5 +246,8 @@ public sealed class LuaEnvTests : IDisposable
         LuaFunction update = self.GetFunction("Update")!;
         for (int i = 0; i < 3; i++) update.Call(self, 2);
         Assert.Equal(6L, self.Get<long>("n"));
+        LuaFunction join = (LuaFunction)_env.DoString("return function(s, a, b, c) s.text = a .. tostring(b) .. c end")[0]!;
+        join.Call(self, "x", true, 2.5);
+        Assert.Equal("xtrue2.5", self.Get<string>("text"));
     }
 }

@@ -53,6 +53,17 @@ public sealed class LuaFunction : LuaRef
         Env.EndCall(L, 3, 0, top);
     }
 
+    /// <summary>Calls the function with four arguments (a self and three more, say), dropping its results.</summary>
+    public void Call<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
+    {
+        IntPtr L = Env.BeginCall(this, out int top);
+        LuaMarshal.Push(L, arg1);
+        LuaMarshal.Push(L, arg2);
+        LuaMarshal.Push(L, arg3);
+        LuaMarshal.Push(L, arg4);
+        Env.EndCall(L, 4, 0, top);
+    }
+
     /// <summary>Calls the function with any arguments and returns all its results in their natural C# form.</summary>
     public object?[] CallResults(params object?[] args)
     {

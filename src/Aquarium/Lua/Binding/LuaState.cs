@@ -206,7 +206,9 @@ public readonly unsafe struct LuaState
     public void SetMetatable(int index) => lua_setmetatable(Handle, index);
 
     /// <summary>Calls the function below <paramref name="argCount"/> arguments in protected mode.</summary>
-    /// <returns>Null on success with <paramref name="resultCount"/> results pushed; otherwise the error text (nothing pushed).</returns>
+    /// <param name="argCount">Number of arguments above the function.</param>
+    /// <param name="resultCount">Number of results to keep, or -1 for all of them.</param>
+    /// <returns>Null on success with the results pushed; otherwise the error text (nothing pushed).</returns>
     public string? ProtectedCall(int argCount, int resultCount)
     {
         int status = lua_pcall(Handle, argCount, resultCount, 0);

@@ -25,4 +25,6 @@ internal enum LpegCaptureKind
     Function,
     /// <summary>Cf(p, f): folds p's captures with f, starting from the first one's value.</summary>
     Fold,
+    /// <summary>Cmt(p, f): calls f while matching; its first result decides the match, the rest are the values.</summary>
+    MatchTime,
 }

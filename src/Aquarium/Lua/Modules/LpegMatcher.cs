@@ -15,12 +15,18 @@ internal sealed class LpegMatcher
 {
     private const int MaxDepth = 4000;
 
+    private readonly LuaState _state;
     private readonly byte[] _subject;
     private readonly List<CaptureRecord> _captures = [];
     private readonly List<LpegPattern> _grammars = [];
     private int _depth;
 
-    public LpegMatcher(byte[] subject) => _subject = subject;
+    /// <summary>A matcher over <paramref name="subject"/>; <paramref name="state"/> runs match-time capture functions.</summary>
+    public LpegMatcher(LuaState state, byte[] subject)
+    {
+        _state = state;
+        _subject = subject;
+    }
 
     /// <summary>Matches <paramref name="pattern"/> at byte offset <paramref name="start"/>; the end offset, or -1.</summary>
     public int Match(LpegPattern pattern, int start) => Run(pattern, start);
@@ -114,6 +120,7 @@ internal sealed class LpegMatcher
                     inner = _captures.GetRange(mark, _captures.Count - mark);
                     Undo(mark);
                 }
+                if (node.Capture == LpegCaptureKind.MatchTime) return RunMatchTime(node, pos, end, inner);
                 _captures.Add(new CaptureRecord(node, pos, end, inner));
                 return end;
             }
@@ -136,6 +143,52 @@ internal sealed class LpegMatcher
             }
             default:
                 throw new InvalidOperationException($"unknown pattern node {node.Kind}");
+        }
+    }
+
+    /// <summary>
+    /// Cmt: calls f(subject, position after p, p's values...). A number result is the new position (from the
+    /// end of p to the end of the subject), true keeps the end of p, false or nil fails; further results
+    /// become the capture's values.
+    /// </summary>
+    private int RunMatchTime(LpegPattern node, int start, int end, List<CaptureRecord>? inner)
+    {
+        LuaState state = _state;
+        int top = state.Top;
+        state.PushObject(node.Values![0]);
+        state.PushBytes(_subject);
+        state.PushInteger(end + 1);
+        int count = inner == null ? 0 : PushValues(state, inner);
+        string? error = state.ProtectedCall(2 + count, -1);
+        if (error != null) throw new InvalidOperationException(error);
+        int results = state.Top - top;
+        try
+        {
+            int newEnd;
+            if (results == 0 || state.TypeOf(top + 1) == LuaType.Nil || (state.TypeOf(top + 1) == LuaType.Boolean && !state.ToBoolean(top + 1)))
+            {
+                return -1;
+            }
+            if (state.TypeOf(top + 1) == LuaType.Number)
+            {
+                if (!state.TryGetInteger(top + 1, out long position) || position - 1 < end || position - 1 > _subject.Length)
+                {
+                    throw new InvalidOperationException("invalid position returned by match-time capture");
+                }
+                newEnd = (int)position - 1;
+            }
+            else
+            {
+                newEnd = end;
+            }
+            var values = new object?[results - 1];
+            for (int i = 0; i < values.Length; i++) values[i] = state.ToObject(top + 2 + i);
+            _captures.Add(new CaptureRecord(LpegPattern.Captured(LpegCaptureKind.Constant, LpegPattern.MatchTrue, values), start, newEnd, null));
+            return newEnd;
+        }
+        finally
+        {
+            state.SetTop(top);
         }
     }
 

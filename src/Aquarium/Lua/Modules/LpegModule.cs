@@ -10,12 +10,12 @@ namespace QXFramework.LuaBridge.Modules;
 /// <c>V(rule)</c>, and the operators <c>p1 * p2</c> (sequence), <c>p1 + p2</c> (ordered choice), <c>p1 - p2</c>
 /// (p1 where p2 does not match), <c>p ^ n</c> (at least n; -n: at most n), <c>#p</c> (and), <c>-p</c> (not).
 /// Captures: <c>C</c>, <c>Cc</c>, <c>Ct</c>, <c>Cs</c>, <c>Cp</c>, <c>Cg</c> (named groups fill table captures),
-/// <c>Cf</c>, and <c>p / string</c>, <c>p / number</c>, <c>p / table</c>, <c>p / function</c>; <c>locale()</c>
+/// <c>Cf</c>, <c>Cmt</c>, and <c>p / string</c>, <c>p / number</c>, <c>p / table</c>, <c>p / function</c>; <c>locale()</c>
 /// gives the C locale's character classes.
 /// <c>match(p, subject [, init])</c> (also <c>p:match</c>) returns the captures' values, or the position
 /// after the match when there are none, or nil. Subjects are bytes: positions count bytes, not characters.</para>
-/// <para>Not offered: match-time captures (Cmt, function patterns), back captures (Cb), argument
-/// captures (Carg) and look-behind (B).</para>
+/// <para>Not offered: function patterns (P(f)), back captures (Cb), argument captures (Carg) and
+/// look-behind (B).</para>
 /// </remarks>
 public static class LpegModule
 {
@@ -54,6 +54,12 @@ public static class LpegModule
             return Push(s, LpegPattern.Captured(LpegCaptureKind.Fold, inner, s.ToObject(2)));
         });
         Set(state, "locale", Locale);
+        Set(state, "Cmt", s =>
+        {
+            LpegPattern inner = ToPattern(s, 1);
+            if (s.TypeOf(2) != LuaType.Function) throw new ArgumentException($"bad argument #2 to 'Cmt' (function expected, got {s.TypeName(2)})");
+            return Push(s, LpegPattern.Captured(LpegCaptureKind.MatchTime, inner, s.ToObject(2)));
+        });
         Set(state, "match", Match);
         Set(state, "type", s =>
         {
@@ -243,7 +249,7 @@ public static class LpegModule
         if (!state.IsNoneOrNil(3) && !state.TryGetInteger(3, out init)) throw new ArgumentException("bad argument #3 to 'match' (integer expected)");
         if (init < 0) init = Math.Max(subject.Length + init + 1, 1);
         int start = (int)Math.Clamp(init - 1, 0, subject.Length);
-        var matcher = new LpegMatcher(subject);
+        var matcher = new LpegMatcher(state, subject);
         int end = matcher.Match(pattern, start);
         if (end < 0)
         {
