@@ -1,15 +1,52 @@
 using Aquarium.Desktop.Commands;
+using Aquarium.Engine;
 
 namespace Aquarium.Desktop;
 
-/// <summary>The `aquarium` command line.</summary>
+/// <summary>The `aquarium` command line: play by default, or one of the named subcommands.</summary>
+/// <remarks>
+/// The directory options (--package-dir, --data-dir, --cache-dir, --content-dir, --platform) are read
+/// into <see cref="Application"/> before anything else, so every command sees the same directories.
+/// </remarks>
 public static class Program
 {
+    /// <summary>The subcommands by name; each takes the arguments after its name and returns the exit code.</summary>
+    private static readonly Dictionary<string, Func<string[], int>> s_commands = new(StringComparer.Ordinal)
+    {
+        [BuildContentCommand.Name] = BuildContentCommand.Run,
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == BuildContentCommand.Name)
-            return BuildContentCommand.Run(args[1..]);
-        Console.WriteLine("aquarium: the aquarium game runtime.");
-        return 0;
+        string[] rest;
+        try
+        {
+            rest = Application.Configure(args);
+        }
+        catch (ArgumentException exception)
+        {
+            Console.Error.WriteLine($"aquarium: {exception.Message}");
+            return 2;
+        }
+
+        if (rest.Length > 0 && !rest[0].StartsWith('-'))
+        {
+            if (s_commands.TryGetValue(rest[0], out Func<string[], int>? command))
+                return command(rest[1..]);
+            Console.Error.WriteLine($"aquarium: unknown command '{rest[0]}'. Commands: {string.Join(", ", s_commands.Keys)}; with none, aquarium plays.");
+            return 2;
+        }
+        if (rest.Contains("--help") || rest.Contains("-h"))
+        {
+            Console.WriteLine(PlayOptions.Usage);
+            return 0;
+        }
+        if (!PlayOptions.TryParse(rest, out PlayOptions options, out string error))
+        {
+            Console.Error.WriteLine($"aquarium: {error}");
+            Console.Error.WriteLine(PlayOptions.Usage);
+            return 2;
+        }
+        return PlayCommand.Run(options);
     }
 }

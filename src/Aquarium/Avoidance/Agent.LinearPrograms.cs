@@ -4,10 +4,6 @@ namespace QXROV;
 
 public sealed partial class Agent
 {
-    /// <summary>The second plane list of the least-violation fallback, one per worker thread.</summary>
-    [ThreadStatic]
-    private static PlaneList? t_projectedPlanes;
-
     /// <summary>Solves one constraint list for the velocity nearest <paramref name="prefVelocity"/> inside the speed sphere and, when on, the acceleration sphere.</summary>
     /// <remarks>
     /// The programs work in velocity space: the speed sphere has centre 0 and radius
@@ -18,13 +14,13 @@ public sealed partial class Agent
     /// plane it cannot satisfy, <see cref="LinearProgram4"/> returns the velocity that violates the
     /// remaining planes least.
     /// </remarks>
-    private Vector3 SolveVelocity(ReadOnlySpan<Plane> planes, Vector3 prefVelocity, float t)
+    private Vector3 SolveVelocity(ReadOnlySpan<Plane> planes, Vector3 prefVelocity, float t, PlaneList scratch)
     {
         float radius2 = maxAccelVectorLength * t;
         Vector3 result = default;
         int fail = LinearProgram3(planes, maxSpeed_, radius2, velocity_, prefVelocity, false, ref result);
         if (fail < planes.Length)
-            LinearProgram4(planes, fail, maxSpeed_, radius2, velocity_, ref result);
+            LinearProgram4(planes, fail, maxSpeed_, radius2, velocity_, scratch, ref result);
         return result;
     }
 
@@ -197,12 +193,11 @@ public sealed partial class Agent
     /// For each plane still violated by more than the current worst distance, the earlier planes are
     /// projected onto it (each becomes the bisecting plane of the two, through their intersection
     /// line) and the velocity that goes farthest along its normal inside them is taken.
-    /// Not reentrant: the projected list is the calling thread's scratch.
+    /// The projected planes go into <paramref name="projected"/>, the worker's scratch list.
     /// </remarks>
     private static void LinearProgram4(ReadOnlySpan<Plane> planes, int beginPlane, float radius, float radius2,
-        Vector3 center2, ref Vector3 result)
+        Vector3 center2, PlaneList projected, ref Vector3 result)
     {
-        PlaneList projected = t_projectedPlanes ??= new PlaneList();
         projected.EnsureCapacity(planes.Length);
         float distance = 0f;
         for (int i = beginPlane; i < planes.Length; i++)

@@ -15,7 +15,7 @@ public sealed partial class Agent
     /// nothing moves or changes activity until the step ends.
     /// </remarks>
     /// <exception cref="InvalidCastException">The agent tree holds a shape that is not an agent, or the obstacle tree one that is not an obstacle.</exception>
-    internal void ComputeNeighbors()
+    internal void ComputeNeighbors(WorkerScratch scratch)
     {
         obstacleNeighbors_.Clear();
         if (obstacleCheckEnable)
@@ -28,11 +28,20 @@ public sealed partial class Agent
         agentNeighbors_.Clear();
         if (maxNeighbors_ > 0 && agentCheckEnable)
         {
-            agentNeighbors_.EnsureCapacity(maxNeighbors_);
+            if (scratch.Nearest.Length < maxNeighbors_)
+                scratch.Nearest = new NearbyShape[maxNeighbors_];
             float rangeSq = RVOMath.Sqr(neighborDist_);
             KdTree tree = sim_.kdTree_;
-            var visitor = new AgentVisitor(this, tree.HoldsOnlyAgents);
+            var visitor = new AgentVisitor(this, tree.HoldsOnlyAgents, scratch.Nearest, maxNeighbors_);
             tree.Query(position_, ref rangeSq, 0, ref visitor);
+
+            agentNeighbors_.EnsureCapacity(maxNeighbors_);
+            SphereShape[] shapes = tree.agents_;
+            for (int i = 0; i < visitor.Count; i++)
+            {
+                NearbyShape found = scratch.Nearest[i];
+                agentNeighbors_.Add(new AgentNeighbor(found.DistanceSq, Unsafe.As<Agent>(shapes[found.Index])));
+            }
         }
     }
 
@@ -44,54 +53,48 @@ public sealed partial class Agent
             obstacleNeighbors_.Add(new ObstacleNeighbor(distSq, obstacle));
     }
 
-    /// <summary>Keeps <paramref name="agent"/>, at squared distance <paramref name="distSq"/>, in the sorted neighbour list when it is nearer than the range, and shrinks the range once the list is full.</summary>
-    /// <remarks>Equal distances keep the neighbour found first ahead. The caller has skipped the agent itself and inactive agents.</remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void InsertAgentNeighbor(Agent agent, float distSq, ref float rangeSq)
+    /// <summary>The agent walk's visitor: skips the agent itself and inactive agents, and keeps the nearest, sorted, in the worker's scratch.</summary>
+    /// <remarks>
+    /// The sorted insertion: append while the list is not full, then move the new entry towards the
+    /// front past every farther one (equal distances keep the neighbour found first ahead); once the
+    /// list is full the range shrinks to its farthest entry, which prunes the rest of the walk.
+    /// Activity and centre come from the tree, so candidates are never dereferenced here: with tens
+    /// of thousands of agents each dereference would be a cache miss.
+    /// </remarks>
+    private struct AgentVisitor(Agent self, bool treeHoldsOnlyAgents, NearbyShape[] nearest, int capacity) : INeighbourVisitor
     {
-        if (!(distSq < rangeSq))
-            return;
-        ReusableList<AgentNeighbor> list = agentNeighbors_;
-        if (list.Count < maxNeighbors_)
-            list.Add(new AgentNeighbor(distSq, agent));
-        int i = list.Count - 1;
-        while (i != 0 && distSq < list[i - 1].DistanceSq)
-        {
-            list[i] = list[i - 1];
-            i--;
-        }
-        list[i] = new AgentNeighbor(distSq, agent);
-        if (list.Count == maxNeighbors_)
-            rangeSq = list[list.Count - 1].DistanceSq;
-    }
+        /// <summary>How many entries of the scratch array are in use.</summary>
+        public int Count { get; private set; }
 
-    /// <summary>The agent walk's visitor: skips itself and inactive agents, keeps the nearest.</summary>
-    private readonly struct AgentVisitor(Agent self, bool treeHoldsOnlyAgents) : INeighbourVisitor
-    {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq)
+        public void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float rangeSq)
         {
             if (!treeHoldsOnlyAgents)
                 _ = (Agent)shape;
-            // Activity and centre come from the tree, so candidates are never dereferenced here:
-            // with tens of thousands of agents each dereference would be a cache miss.
             if (!isActiveAgent)
                 return;
             float distSq = (self.position_ - centre).LengthSquared();
-            if (!(distSq < rangeSq))
+            if (!(distSq < rangeSq) || shape == self)
                 return;
-            // Every shape of a tree that holds only agents is one, so the checked cast is not needed.
-            Agent other = Unsafe.As<Agent>(shape);
-            if (other == self)
-                return;
-            self.InsertAgentNeighbor(other, distSq, ref rangeSq);
+
+            if (Count < capacity)
+                Count++;
+            int i = Count - 1;
+            while (i != 0 && distSq < nearest[i - 1].DistanceSq)
+            {
+                nearest[i] = nearest[i - 1];
+                i--;
+            }
+            nearest[i] = new NearbyShape(distSq, index);
+            if (Count == capacity)
+                rangeSq = nearest[Count - 1].DistanceSq;
         }
     }
 
     /// <summary>The obstacle walk's visitor.</summary>
     private readonly struct ObstacleVisitor(Agent self) : INeighbourVisitor
     {
-        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq) =>
+        public void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float rangeSq) =>
             self.InsertObstacleNeighbor((Obstacle)shape, ref rangeSq);
     }
 }

@@ -34,14 +34,15 @@ public sealed partial class Agent
     /// the other centre, or along ∓x decided by the agent numbers when the centres coincide (−x for
     /// the lower number, and for sphere obstacles), so two agents always get opposite normals.</para>
     /// </remarks>
-    internal void ComputeNewVelocity()
+    /// <param name="scratch">The calling worker's own scratch space.</param>
+    internal void ComputeNewVelocity(WorkerScratch scratch)
     {
         float t = sim_.timeStep_;
         PlaneList planes = orcaPlanes_;
         planes.Clear();
         // Room for the most planes a step can add, with a few sphere obstacles to spare, so the
         // list stops growing once warm instead of growing each time a neighbour count peaks.
-        planes.EnsureCapacity(Math.Max(4, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
+        planes.EnsureCapacity(Math.Max(SphereObstacleRoom, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
         float invTimeHorizonObst = 1f / timeHorizonObst_;
 
         AppendSphereObstaclePlanes(invTimeHorizonObst, 1f / t);
@@ -50,10 +51,10 @@ public sealed partial class Agent
         int angularPlaneCount = AppendAngularPlanes(t);
         LimitPreferredSpeed(t);
 
-        newVelocity_ = SolveVelocity(planes.AsSpan(), prefVelocity_, t);
+        newVelocity_ = SolveVelocity(planes.AsSpan(), prefVelocity_, t, scratch.ProjectedPlanes);
         newVelocityWithoutAngularSpeedLimit_ = newVelocity_;
         if (angularPlaneCount > 0)
-            LimitTurn(planes.AsSpan()[..(planes.Count - angularPlaneCount)], t);
+            LimitTurn(planes.AsSpan()[..(planes.Count - angularPlaneCount)], t, scratch.ProjectedPlanes);
     }
 
     private void AppendSphereObstaclePlanes(float invTimeHorizonObst, float invTimeStep)
@@ -253,9 +254,9 @@ public sealed partial class Agent
     /// turning circles) by at most ω t, slowed by <see cref="velocityPercentWhenAngle180"/> as the
     /// angle grows, and solves again without the turning planes.
     /// </remarks>
-    private void LimitTurn(ReadOnlySpan<Plane> basePlanes, float t)
+    private void LimitTurn(ReadOnlySpan<Plane> basePlanes, float t, PlaneList scratch)
     {
-        Vector3 want = basePlanes.Length > 0 ? SolveVelocity(basePlanes, prefVelocity_, t) : prefVelocity_;
+        Vector3 want = basePlanes.Length > 0 ? SolveVelocity(basePlanes, prefVelocity_, t, scratch) : prefVelocity_;
         newVelocityWithoutAngularSpeedLimit_ = want;
         if (!(want.LengthSquared() > RVOMath.RVO_EPSILON && RVOMath.Differ(want, newVelocity_)))
             return;
@@ -276,7 +277,7 @@ public sealed partial class Agent
         Vector3 target = near ? want : -want;
         Vector3 turned = AgentRotation.RotateTowards(fwd * want.Length(), target, angularSpeed * t);
         turned *= 1f + (velocityPercentWhenAngle180 - 1f) * Math.Clamp(angle / 180f, 0f, 1f);
-        newVelocity_ = basePlanes.Length > 0 ? SolveVelocity(basePlanes, turned, t) : turned;
+        newVelocity_ = basePlanes.Length > 0 ? SolveVelocity(basePlanes, turned, t, scratch) : turned;
     }
 
     /// <summary>The near-turn test: false while the goal lies inside one of the two turning circles, with a hysteresis of ±0.2.</summary>

@@ -17,6 +17,9 @@ namespace QXROV;
 /// </remarks>
 public sealed partial class Agent : SphereShape
 {
+    /// <summary>How many sphere obstacles the lists make room for up front: more than an agent meets in any scene we know, so they rarely grow once warm.</summary>
+    private const int SphereObstacleRoom = 8;
+
     /// <summary>The velocity solved in phase one.</summary>
     public Vector3 newVelocity_;
 
@@ -69,7 +72,7 @@ public sealed partial class Agent : SphereShape
     internal readonly ReusableList<AgentNeighbor> agentNeighbors_ = new();
 
     /// <summary>The sphere obstacles of the last phase one, in the order found.</summary>
-    internal readonly ReusableList<ObstacleNeighbor> obstacleNeighbors_ = new();
+    internal readonly ReusableList<ObstacleNeighbor> obstacleNeighbors_ = new(SphereObstacleRoom);
 
     /// <summary>The constraints of the last phase one.</summary>
     internal readonly PlaneList orcaPlanes_ = new();

@@ -9,6 +9,6 @@ namespace QXROV;
 /// </remarks>
 internal interface INeighbourVisitor
 {
-    /// <summary>Visits one shape; <paramref name="centre"/> and <paramref name="isActiveAgent"/> (an agent that was active) are as of the last build, and the visitor may lower <paramref name="rangeSq"/>.</summary>
-    void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq);
+    /// <summary>Visits the shape at place <paramref name="index"/> of the tree; <paramref name="centre"/> and <paramref name="isActiveAgent"/> (an agent that was active) are as of the last build, and the visitor may lower <paramref name="rangeSq"/>.</summary>
+    void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float rangeSq);
 }

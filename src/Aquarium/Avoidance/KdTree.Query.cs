@@ -34,6 +34,8 @@ public sealed partial class KdTree
     }
 
     /// <summary>The walk of <see cref="QueryNearbyAgents"/> with a struct visitor, which the JIT inlines.</summary>
+    /// <remarks>The stack is written before it is read, so it is not zeroed first.</remarks>
+    [SkipLocalsInit]
     internal void Query<TVisitor>(Vector3 position, ref float rangeSq, int node, ref TVisitor visitor)
         where TVisitor : struct, INeighbourVisitor
     {
@@ -78,7 +80,7 @@ public sealed partial class KdTree
             if (current.end - current.begin <= RVO_MAX_LEAF_SIZE)
             {
                 for (int i = current.begin; i < current.end; i++)
-                    visitor.Visit(shapes[i], centres[i], activeAgents[i], ref rangeSq);
+                    visitor.Visit(shapes[i], i, centres[i], activeAgents[i], ref rangeSq);
             }
             else
             {
@@ -127,14 +129,14 @@ public sealed partial class KdTree
     /// <summary>Forwards each shape to a <see cref="QueryAgentHandle"/>.</summary>
     private readonly struct HandleVisitor(QueryAgentHandle? handle) : INeighbourVisitor
     {
-        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float rangeSq) => handle?.Invoke(shape, ref rangeSq);
+        public void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float rangeSq) => handle?.Invoke(shape, ref rangeSq);
     }
 
     /// <summary>Collects the shapes whose current centre is strictly inside the sphere.</summary>
     private readonly struct InSphereVisitor<T>(Vector3 center, float rangeSq, List<T> results) : INeighbourVisitor
         where T : SphereShape
     {
-        public void Visit(SphereShape shape, Vector3 centre, bool isActiveAgent, ref float range)
+        public void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float range)
         {
             if ((center - shape.getPosition()).LengthSquared() < rangeSq)
                 results.Add((T)shape);

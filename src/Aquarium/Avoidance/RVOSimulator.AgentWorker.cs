@@ -33,6 +33,9 @@ public sealed partial class RVOSimulator
         /// <summary>How many agents the run holds.</summary>
         private int _count;
 
+        /// <summary>This worker's scratch space, lent to each agent it computes.</summary>
+        private readonly WorkerScratch _scratch = new();
+
         private Phase _phase;
 
         private Exception? _failure;
@@ -62,8 +65,8 @@ public sealed partial class RVOSimulator
                     var agent = (Agent)agents[i];
                     if (agent.isActive)
                     {
-                        agent.ComputeNeighbors();
-                        agent.ComputeNewVelocity();
+                        agent.ComputeNeighbors(_scratch);
+                        agent.ComputeNewVelocity(_scratch);
                     }
                 }
             }

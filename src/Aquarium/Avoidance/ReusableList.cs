@@ -4,7 +4,13 @@ namespace QXROV;
 /// <remarks>Entries past <see cref="Count"/> are stale and are overwritten by later adds; not thread-safe.</remarks>
 internal sealed class ReusableList<T>
 {
-    private T[] _items = new T[4];
+    private T[] _items;
+
+    /// <summary>Makes an empty list with room for <paramref name="capacity"/> entries.</summary>
+    public ReusableList(int capacity = 4)
+    {
+        _items = new T[capacity];
+    }
 
     /// <summary>The number of entries in use.</summary>
     public int Count { get; private set; }

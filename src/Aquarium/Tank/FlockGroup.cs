@@ -20,8 +20,11 @@ public sealed class FlockGroup
     /// <summary>The group's id; real groups have ids above 0.</summary>
     public int groupId;
 
-    /// <summary>The members, keyed by their agent numbers, in the order they joined.</summary>
+    /// <summary>The members, keyed by their agent numbers.</summary>
     [NonSerialized] public Dictionary<int, GameAgent> flockGroupDict = new();
+
+    /// <summary>The members in the order they joined; the hot loops walk this instead of the map.</summary>
+    private readonly List<GameAgent> _members = new();
 
     /// <summary>The world, used to draw random positions.</summary>
     [NonSerialized] public GameMainManager? gameMgr;
@@ -63,13 +66,13 @@ public sealed class FlockGroup
     public void step(float dt)
     {
         toTargetTimeCountDown -= dt;
-        if (flockGroupDict.Count == 0) return;
+        if (_members.Count == 0) return;
         if (toTargetTimeCountDown <= 0f)
         {
             toTargetTimeCountDown = 0f;
             regenTargetPosition();
         }
-        foreach (GameAgent member in flockGroupDict.Values)
+        foreach (GameAgent member in _members)
         {
             if (member.isFlockEnable()) member.goalPos = targetPosition;
         }
@@ -80,47 +83,52 @@ public sealed class FlockGroup
     {
         targetPosition = gameMgr!.getFineRandomPos(1f);
         toTargetTimeCountDown = UnknownTravelSeconds;
-        if (flockGroupDict.Count == 0) return;
-        GameAgent? first = null;
-        foreach (GameAgent member in flockGroupDict.Values)
-        {
-            first ??= member;
-            member.goalPos = targetPosition;
-        }
-        toTargetTimeCountDown = Vector3.Distance(targetPosition, getAvgPosition()) / first!.speed.baseValue;
+        if (_members.Count == 0) return;
+        foreach (GameAgent member in _members) member.goalPos = targetPosition;
+        toTargetTimeCountDown = Vector3.Distance(targetPosition, getAvgPosition()) / _members[0].speed.baseValue;
     }
 
     /// <summary>Adds a member and sends it to the target; the first member triggers a new target.</summary>
     public void addAgent(GameAgent ag)
     {
+        if (flockGroupDict.TryGetValue(ag.sid, out GameAgent? replaced)) _members[_members.IndexOf(replaced)] = ag;
+        else _members.Add(ag);
         flockGroupDict[ag.sid] = ag;
         ag.flock = this;
         ag.goalPos = targetPosition;
-        if (flockGroupDict.Count == 1) regenTargetPosition();
+        if (_members.Count == 1) regenTargetPosition();
     }
 
     /// <summary>Removes the member with <paramref name="ag"/>'s agent number and clears its group.</summary>
     public void removeAgent(GameAgent ag)
     {
-        flockGroupDict.Remove(ag.sid);
+        if (flockGroupDict.Remove(ag.sid, out GameAgent? removed)) _members.Remove(removed);
         ag.flock = null;
     }
 
     /// <summary>The steering vector of a member: weighted separation, alignment and cohesion over its neighbours, plus following the target.</summary>
-    /// <remarks>A neighbour exactly at the member's position adds no separation (its direction is undefined).</remarks>
+    /// <remarks>
+    /// <para>Positions are where the fish's transforms were put by their last steps, so members stepped
+    /// earlier in the same frame tick are seen at their new positions and the others at their previous
+    /// ones. They are read from <see cref="GameAgent.lastPos"/>, which each step sets together with the
+    /// transform: a school of n costs n² reads, and a field is far cheaper than a transform.</para>
+    /// <para>A neighbour exactly at the member's position adds no separation (its direction is undefined).</para>
+    /// </remarks>
     public Vector3 getSteer(GameAgent agent)
     {
         Vector3 vel = agent.getVelocity();
         Vector3 pos = agent.transform.position;
         Vector3 sepSum = Vector3.Zero, velSum = Vector3.Zero, posSum = Vector3.Zero;
+        float neighbourDistanceSq = neighbourDistance * neighbourDistance;
         int n = 0;
-        foreach (GameAgent member in flockGroupDict.Values)
+        foreach (GameAgent member in _members)
         {
             if (ReferenceEquals(member, agent)) continue;
-            Vector3 memberPos = member.transform.position;
+            Vector3 memberPos = member.lastPos;
             Vector3 d = pos - memberPos;
-            float dist = d.Length();
-            if (dist > neighbourDistance) continue;
+            float distSq = d.LengthSquared();
+            if (distSq > neighbourDistanceSq) continue;
+            float dist = MathF.Sqrt(distSq);
             // A push away from the neighbour of length 1 / dist.
             if (dist > 0f) sepSum += d / dist / dist;
             velSum += member.getVelocity();
@@ -145,10 +153,10 @@ public sealed class FlockGroup
     /// <summary>The mean of the members' transform positions; zero for an empty group.</summary>
     public Vector3 getAvgPosition()
     {
-        if (flockGroupDict.Count == 0) return Vector3.Zero;
+        if (_members.Count == 0) return Vector3.Zero;
         Vector3 sum = Vector3.Zero;
-        foreach (GameAgent member in flockGroupDict.Values) sum += member.transform.position;
-        return sum / flockGroupDict.Count;
+        foreach (GameAgent member in _members) sum += member.transform.position;
+        return sum / _members.Count;
     }
 
     /// <summary>The change from <paramref name="curVelocity"/> to <paramref name="desiredVelocity"/>, at most <see cref="maxForce"/> long.</summary>

@@ -12,7 +12,7 @@ public class FlockGroupTests
     private FlockGroup MakeGroup(Vector3 target, params GameAgent[] members)
     {
         var group = new FlockGroup(1) { gameMgr = _world.Manager };
-        foreach (GameAgent member in members) group.flockGroupDict[member.sid] = member;
+        foreach (GameAgent member in members) group.addAgent(member);
         group.targetPosition = target;
         return group;
     }

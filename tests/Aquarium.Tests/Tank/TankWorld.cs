@@ -5,12 +5,12 @@ using QXROV;
 
 namespace Aquarium.Tests.Tank;
 
-/// <summary>A tank built in code on a fresh engine loop: corners (0,0,0)-(10,4,6), walls, a floor that wastes pellets, fish and pellet templates.</summary>
+/// <summary>A tank built in code on a fresh engine loop: corners (0,0,0)-(10,4,6) unless given, walls, a floor that wastes pellets, fish and pellet templates.</summary>
 /// <remarks>Call <see cref="Start"/> (one short frame without a fixed tick) before using the world.</remarks>
 internal sealed class TankWorld
 {
     public static readonly Vector3 Corner1 = Vector3.Zero;
-    public static readonly Vector3 Corner2 = new(10, 4, 6);
+    public static readonly Vector3 DefaultCorner2 = new(10, 4, 6);
 
     /// <summary>A frame short enough to run no fixed tick (the fixed step is 0.02 s).</summary>
     public const double NoFixedTickFrame = 0.005;
@@ -22,9 +22,11 @@ internal sealed class TankWorld
     public readonly Transform Walls;
     public readonly GameObject FishTemplate;
     public readonly GameObject FeedTemplate;
+    public readonly Vector3 Corner2;
 
-    public TankWorld(int seed = 1, bool withAnimator = true, bool enableFlock = false)
+    public TankWorld(int seed = 1, bool withAnimator = true, bool enableFlock = false, Vector3? corner2 = null)
     {
+        Corner2 = corner2 ?? DefaultCorner2;
         RVOSimulator.Instance.Clear();
         Aquarium.Engine.Random.InitState(seed);
 
@@ -48,8 +50,8 @@ internal sealed class TankWorld
 
         // The floor's top face is the tank's bottom, y = 0.
         var floor = new GameObject("Floor");
-        floor.transform.position = new Vector3(5, -0.5f, 3);
-        floor.transform.localScale = new Vector3(10, 1, 6);
+        floor.transform.position = new Vector3(Corner2.X / 2, -0.5f, Corner2.Z / 2);
+        floor.transform.localScale = new Vector3(Corner2.X, 1, Corner2.Z);
         floor.AddComponent<BoxCollider>();
         floor.AddComponent<Ground>();
 
@@ -65,11 +67,12 @@ internal sealed class TankWorld
     /// <summary>Adds plane obstacles on the six faces of the box, normals pointing in.</summary>
     public void AddWallPlanes()
     {
+        Vector3 c = Corner2 / 2;
         (Vector3 Position, Vector3 Up)[] faces =
         [
-            (new Vector3(5, 0, 3), Vector3.UnitY), (new Vector3(5, 4, 3), -Vector3.UnitY),
-            (new Vector3(0, 2, 3), Vector3.UnitX), (new Vector3(10, 2, 3), -Vector3.UnitX),
-            (new Vector3(5, 2, 0), Vector3.UnitZ), (new Vector3(5, 2, 6), -Vector3.UnitZ),
+            (c with { Y = 0 }, Vector3.UnitY), (c with { Y = Corner2.Y }, -Vector3.UnitY),
+            (c with { X = 0 }, Vector3.UnitX), (c with { X = Corner2.X }, -Vector3.UnitX),
+            (c with { Z = 0 }, Vector3.UnitZ), (c with { Z = Corner2.Z }, -Vector3.UnitZ),
         ];
         foreach ((Vector3 position, Vector3 up) in faces)
         {

@@ -1,0 +1,23 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Aquarium.Benchmarks.Tank;
+
+/// <summary>One engine frame of the tank: its frame tick (pellets, schools, fish) and one simulator DoStep, after 100 warm-up frames.</summary>
+[MemoryDiagnoser]
+public class TankFrameBenchmark
+{
+    private TankScenario _scenario = null!;
+
+    [Params(200, 2_000)]
+    public int Fish { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scenario = new TankScenario(Fish, seed: 1);
+        for (int i = 0; i < 100; i++) _scenario.Step();
+    }
+
+    [Benchmark]
+    public void FrameWithDoStep() => _scenario.Step();
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using Aquarium.Desktop.Audio;
+using Aquarium.Desktop.Input;
+using Aquarium.Desktop.Rendering;
+using Aquarium.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Aquarium.Desktop;
+
+/// <summary>The game in a raylib window: opens it, plugs input and drawing into the loop, and runs until closed.</summary>
+/// <remarks>
+/// Per frame (<see cref="EngineLoop"/> calls the two hooks): <see cref="BeginFrame"/> reads the window
+/// size and the input; <see cref="RenderFrame"/> draws the engine's frame between raylib's begin and
+/// end of drawing, saves the screenshot when its frame has come, and lets raylib wait for the display's
+/// rate. With a screenshot asked for, each frame advances game time by one display frame exactly. Escape (raylib's exit key) or closing the window ends the run. Main thread only.
+/// </remarks>
+internal sealed class DesktopWindow : IFrameBackend, IDisposable
+{
+    private readonly PlayOptions _options;
+    private readonly RaylibInput _input = new();
+    private readonly List<double> _frameSeconds = [];
+    private readonly List<double> _drawSeconds = [];
+    private readonly List<double> _presentSeconds = [];
+    private readonly Stopwatch _frameClock = new();
+    private RaylibGraphicsDevice? _device;
+    private RaylibAudioDevice? _audio;
+    private int _frame;
+    private bool _done;
+    private bool _focused = true;
+    private int _appliedFrameRate = int.MinValue;
+    private int _displayRate = 60;
+    private EngineLoop? _loop;
+
+    public DesktopWindow(PlayOptions options) => _options = options;
+
+    /// <summary>Whether a window can open: on Linux an X11 or Wayland display must be named.</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window, sets up the scene with <paramref name="setUpScene"/> and runs the loop; returns the exit code.</summary>
+    public int Run(Func<bool> setUpScene)
+    {
+        Open();
+        var loop = new EngineLoop(new StopwatchClock()) { Backend = this };
+        _loop = loop;
+        if (!setUpScene())
+            return 1;
+        _frameClock.Start();
+        // A screenshot steps game time by exactly one display frame, so the same frame number always
+        // shows the same picture; otherwise game time follows the real clock.
+        bool fixedSteps = _options.screenshotPath != null;
+        while (!_done && !loop.IsQuitRequested && !Raylib.WindowShouldClose())
+        {
+            if (fixedSteps)
+                loop.Step(1.0 / _displayRate);
+            else
+                loop.StepFromClock();
+        }
+        if (_options.measure)
+            PrintMedianFrameTime();
+        return 0;
+    }
+
+    /// <inheritdoc/>
+    public void BeginFrame()
+    {
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _input.Poll();
+        _audio?.Update();
+        ApplyFrameRate();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _loop?.SendApplicationFocus(focused);
+        }
+    }
+
+    // The display's rate unless the game asks for another (Application.targetFrameRate); uncapped when measuring.
+    private void ApplyFrameRate()
+    {
+        int wanted = _options.measure ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : _displayRate;
+        if (wanted == _appliedFrameRate)
+            return;
+        _appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <inheritdoc/>
+    public void RenderFrame()
+    {
+        _frame++;
+        _device!.SetTime(Time.time);
+        long drawStart = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        RenderPipeline.RenderFrame();
+        if (_options.screenshotPath != null && _frame == _options.frames)
+            SaveScreenshot(_options.screenshotPath);
+        long presentStart = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        if (_options.measure)
+        {
+            _drawSeconds.Add(Stopwatch.GetElapsedTime(drawStart, presentStart).TotalSeconds);
+            _presentSeconds.Add(Stopwatch.GetElapsedTime(presentStart).TotalSeconds);
+        }
+        if (_frame % 600 == 0)
+            _device.ReleaseDead();
+        _frameSeconds.Add(_frameClock.Elapsed.TotalSeconds);
+        _frameClock.Restart();
+        if (_options.frames > 0 && _frame >= _options.frames)
+            _done = true;
+    }
+
+    public void Dispose()
+    {
+        Graphics.device = null;
+        AudioSource.device = null;
+        _audio?.Dispose();
+        _device?.Dispose();
+        if (Raylib.IsWindowReady())
+            Raylib.CloseWindow();
+    }
+
+    private void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Aquarium");
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _displayRate = rate > 0 ? rate : 60;
+        ApplyFrameRate();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _device = new RaylibGraphicsDevice();
+        Graphics.device = _device;
+        SystemInfo.graphicsDeviceName = RaylibGraphicsDevice.RendererName();
+        _audio = RaylibAudioDevice.TryOpen();
+        AudioSource.device = _audio;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null)
+            Directory.CreateDirectory(folder);
+        bool saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved)
+            Console.WriteLine($"aquarium: saved frame {path}");
+        else
+            Console.Error.WriteLine($"aquarium: could not save the screenshot to '{path}'.");
+    }
+
+    // The first frames include start-up work (shader compiles, font atlases); the medians skip them.
+    // Drawing is the engine's render pass (CPU side, commands queued); presenting is raylib's end of
+    // frame, where the GL driver finishes the frame and swaps.
+    private void PrintMedianFrameTime()
+    {
+        double frame = MedianMilliseconds(_frameSeconds);
+        if (double.IsNaN(frame))
+            return;
+        Console.WriteLine($"aquarium: {_frameSeconds.Count} frames at {Screen.width}x{Screen.height}, median frame time {frame:F2} ms ({1000 / frame:F0} fps); " +
+            $"drawing {MedianMilliseconds(_drawSeconds):F2} ms, presenting {MedianMilliseconds(_presentSeconds):F2} ms");
+    }
+
+    private static double MedianMilliseconds(List<double> seconds)
+    {
+        double[] times = [.. seconds.Skip(Math.Min(10, seconds.Count / 2))];
+        if (times.Length == 0)
+            return double.NaN;
+        Array.Sort(times);
+        return times[times.Length / 2] * 1000;
+    }
+}

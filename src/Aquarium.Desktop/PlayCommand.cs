@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Aquarium.Desktop.Demo;
+using Aquarium.Engine;
+
+namespace Aquarium.Desktop;
+
+/// <summary>The default command: set up the scene and run the loop, in a window or headless.</summary>
+internal static class PlayCommand
+{
+    /// <summary>The message printed when a window is asked for without a display.</summary>
+    public const string NoDisplayMessage =
+        "aquarium: no display: DISPLAY is not set, so no window can open. Run inside a desktop session or under Xvfb (for example `xvfb-run aquarium`), or pass --headless.";
+
+    /// <summary>Runs the options; returns the process exit code.</summary>
+    public static int Run(PlayOptions options)
+    {
+        if (options.headless)
+            return RunHeadless(options);
+        if (!DesktopWindow.HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        using var window = new DesktopWindow(options);
+        return window.Run(() => SetUpScene(options));
+    }
+
+    /// <summary>Builds what the options ask to play. False (with a message) when the scene cannot be set up.</summary>
+    /// <remarks>
+    /// Assets resolve from the content folder (--content-dir); meshes (.obj), materials (.mat.json) and
+    /// audio (.wav, .ogg) are readable there besides templates. A scene is a file on disk, or a scene name
+    /// or asset path found in the content folder.
+    /// </remarks>
+    internal static bool SetUpScene(PlayOptions options)
+    {
+        string content = Application.contentPath;
+        Shader.searchDirectory = Path.Combine(content, "Shaders");
+        if (AssetResolver.Current is ContentFolderAssetResolver folder)
+        {
+            folder.AddReader(new MeshAssetReader());
+            folder.AddReader(new MaterialAssetReader());
+            folder.AddReader(new AudioClipAssetReader());
+        }
+        if (options.cubes > 0)
+        {
+            CubeField.Build(options.cubes);
+            return true;
+        }
+        SceneManager.AddSceneSource(new ContentFolderSceneSource(content));
+        string scene = options.scene;
+        if (File.Exists(scene))
+        {
+            string file = Path.GetFullPath(scene);
+            SceneManager.AddSceneSource(new ContentFolderSceneSource(Path.GetDirectoryName(file)!));
+            scene = Path.GetFileName(file);
+        }
+        try
+        {
+            SceneManager.LoadScene(scene);
+            return true;
+        }
+        catch (Exception exception) when (exception is ArgumentException or SceneFileException)
+        {
+            Console.Error.WriteLine($"aquarium: cannot play the scene '{options.scene}': {exception.Message}");
+            return false;
+        }
+    }
+
+    private static int RunHeadless(PlayOptions options)
+    {
+        var loop = new EngineLoop(new StopwatchClock());
+        if (!SetUpScene(options))
+            return 1;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
+        const double frameSeconds = 1.0 / 60.0;
+        var pace = Stopwatch.StartNew();
+        for (int frame = 1; !loop.IsQuitRequested && (options.frames == 0 || frame <= options.frames); frame++)
+        {
+            if (options.frames > 0 || options.measure)
+                loop.Step(frameSeconds);
+            else
+            {
+                loop.StepFromClock();
+                double wait = frame * frameSeconds - pace.Elapsed.TotalSeconds;
+                if (wait > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Aquarium.Desktop;
+
+/// <summary>The options of the default command, play: what to show, how long, and whether to open a window.</summary>
+internal sealed record PlayOptions
+{
+    /// <summary>The demo scene's name (content/Demo/Demo.scene.json).</summary>
+    public const string DemoScene = "Demo";
+
+    /// <summary>A scene file, or a scene name or asset path in the content folder.</summary>
+    public string scene { get; init; } = DemoScene;
+
+    /// <summary>Where to save a screenshot of frame <see cref="frames"/>, or null.</summary>
+    public string? screenshotPath { get; init; }
+
+    /// <summary>How many frames to run before exiting; 0 runs until the window closes.</summary>
+    public int frames { get; init; }
+
+    /// <summary>Run the loop without a window, sound or drawing.</summary>
+    public bool headless { get; init; }
+
+    /// <summary>Run as fast as possible and print the median frame time at exit.</summary>
+    public bool measure { get; init; }
+
+    /// <summary>Instead of the demo, draw this many instanced cubes (a drawing load test); 0 for none.</summary>
+    public int cubes { get; init; }
+
+    /// <summary>The usage text printed for --help and bad options.</summary>
+    public const string Usage = """
+        usage: aquarium [options]                 play (opens a 1280x720 window)
+               aquarium build-content [options]   build content/ into bundles
+          --scene FILE|NAME    the scene to play (default: Demo, content/Demo/Demo.scene.json)
+          --screenshot FILE    save frame N (see --frames) as a PNG and exit
+          --frames N           run N frames, then exit
+          --headless           run the loop without a window
+          --measure            run uncapped and print the median frame time
+          --cubes N            draw N instanced cubes instead of the demo
+          --package-dir DIR, --data-dir DIR, --cache-dir DIR, --content-dir DIR
+        Escape closes the window.
+        """;
+
+    /// <summary>Reads the options; false with a message when one is unknown or lacks its value.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out PlayOptions options, out string error)
+    {
+        options = new PlayOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { headless = true };
+                    continue;
+                case "--measure":
+                    options = options with { measure = true };
+                    continue;
+                case "--scene" or "--screenshot" or "--frames" or "--cubes":
+                    if (i + 1 >= args.Count)
+                    {
+                        error = $"{arg} needs a value after it.";
+                        return false;
+                    }
+                    string value = args[++i];
+                    switch (arg)
+                    {
+                        case "--scene": options = options with { scene = value }; break;
+                        case "--screenshot": options = options with { screenshotPath = value }; break;
+                        case "--frames" or "--cubes":
+                            if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0)
+                            {
+                                error = $"{arg} needs a whole number of at least 0, not '{value}'.";
+                                return false;
+                            }
+                            options = arg == "--frames" ? options with { frames = count } : options with { cubes = count };
+                            break;
+                    }
+                    continue;
+                default:
+                    error = $"unknown option '{arg}'.";
+                    return false;
+            }
+        }
+        if (options.screenshotPath != null && options.frames == 0)
+            options = options with { frames = 1 };
+        if (options.screenshotPath != null && options.headless)
+        {
+            error = "--screenshot needs a window; leave out --headless.";
+            return false;
+        }
+        return true;
+    }
+}

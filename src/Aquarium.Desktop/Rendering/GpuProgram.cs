@@ -1,0 +1,99 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineShader = Aquarium.Engine.Shader;
+using RlShader = Raylib_cs.Shader;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Aquarium.Desktop.Rendering;
+
+/// <summary>One compiled variant of an engine shader (plain or instanced) with its uniform locations.</summary>
+/// <remarks>
+/// The instanced variant is the same source with <c>#define INSTANCING</c> after the version line; its
+/// shaders read the per-instance pose from the attribute <c>instanceTransform</c>, which raylib finds
+/// through the model-matrix location slot. Uniform locations are looked up once per name.
+/// </remarks>
+internal sealed unsafe class GpuProgram : IDisposable
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    public GpuProgram(EngineShader shader, bool instanced)
+    {
+        string vertex = instanced ? WithDefine(shader.vertexSource!, "INSTANCING") : shader.vertexSource!;
+        string fragment = shader.fragmentSource!;
+        native = Raylib.LoadShaderFromMemory(vertex, fragment);
+        isValid = native.Id != 0 && native.Id != Rlgl.GetShaderIdDefault();
+        if (instanced)
+            native.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(native, "instanceTransform");
+        int mainTexture = Raylib.GetShaderLocation(native, "_MainTex");
+        if (mainTexture >= 0)
+            native.Locs[(int)ShaderLocationIndex.MapAlbedo] = mainTexture;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = native;
+    }
+
+    /// <summary>The raylib program.</summary>
+    public RlShader native;
+
+    /// <summary>A raylib material that draws with this program (its own maps reset per draw).</summary>
+    public RlMaterial material;
+
+    /// <summary>Whether the program compiled (raylib falls back to its default program otherwise).</summary>
+    public bool isValid { get; }
+
+    /// <summary>The frame stamp of the last view set on this program, so globals go once per view.</summary>
+    public int viewStamp = -1;
+
+    /// <summary>The location of a uniform, or -1 when the program does not use it.</summary>
+    public int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out int location))
+        {
+            location = Raylib.GetShaderLocation(native, name);
+            _locations[name] = location;
+        }
+        return location;
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        int location = Location(name);
+        if (location >= 0)
+            Raylib.SetShaderValue(native, location, value, ShaderUniformDataType.Float);
+    }
+
+    public void SetVector(string name, Vector4 value)
+    {
+        int location = Location(name);
+        if (location >= 0)
+            Raylib.SetShaderValue(native, location, value, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetVector3(string name, Vector3 value)
+    {
+        int location = Location(name);
+        if (location >= 0)
+            Raylib.SetShaderValue(native, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Sets a matrix uniform; System.Numerics matrices go to raylib transposed.</summary>
+    public void SetMatrix(string name, Matrix4x4 value)
+    {
+        int location = Location(name);
+        if (location >= 0)
+            Raylib.SetShaderValueMatrix(native, location, Matrix4x4.Transpose(value));
+    }
+
+    public void Dispose()
+    {
+        if (isValid)
+            Raylib.UnloadShader(native);
+    }
+
+    private static string WithDefine(string source, string define)
+    {
+        int lineEnd = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') : -1;
+        return lineEnd < 0
+            ? $"#define {define}\n{source}"
+            : source[..(lineEnd + 1)] + $"#define {define}\n" + source[(lineEnd + 1)..];
+    }
+}

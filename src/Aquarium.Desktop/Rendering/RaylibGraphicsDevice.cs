@@ -1,0 +1,464 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Aquarium.Engine;
+using Raylib_cs;
+using Color = Aquarium.Engine.Color;
+using Material = Aquarium.Engine.Material;
+using Image = Raylib_cs.Image;
+using Rect = Aquarium.Engine.Rect;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using EngineTexture2D = Aquarium.Engine.Texture2D;
+using EngineFont = Aquarium.Engine.Font;
+using EngineShader = Aquarium.Engine.Shader;
+
+namespace Aquarium.Desktop.Rendering;
+
+/// <summary>Draws the engine's frames with raylib: meshes, instancing, lines, render targets, blits and the UI.</summary>
+/// <remarks>
+/// Conventions at this edge:
+/// - System.Numerics matrices reach raylib transposed (raylib's matrix fields are laid out column by
+///   column where System.Numerics lays out rows).
+/// - Engine meshes have clockwise front faces; GL's default front is counter-clockwise, so 3D draws cull
+///   GL's front faces (and its back faces when <see cref="GL.invertCulling"/> is set).
+/// - Engine screen rectangles have their origin at the bottom left; raylib's 2D calls at the top left.
+/// - Render textures are stored bottom-up, so drawing one as a picture flips its source rectangle.
+/// Targets nest: a stack records them and ending one binds the one below it again.
+/// Lit programs get the globals "_LightDir", "_LightColor", "_Ambient", "_FogColor", "_FogDensity",
+/// "_CameraPos", "_Time" and "_MaximumLOD" once per view. Main thread only, inside a raylib window.
+/// </remarks>
+public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
+{
+    private const uint GlDepthBufferBit = 0x100;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly Dictionary<EngineShader, (GpuProgram plain, GpuProgram instanced)> _programs = [];
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = [];
+    private readonly Dictionary<EngineTexture2D, (RlTexture gpu, int version)> _textures = [];
+    private readonly List<RenderTexture?> _targetStack = [];
+    private readonly FontAtlasCache _fonts = new();
+    private readonly EngineShader _fallbackShader;
+    private readonly EngineShader _lineShader;
+    private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
+    private ViewState _view;
+    private int _viewStamp;
+    private float _time;
+
+    /// <summary>Creates the device; the raylib window must be open.</summary>
+    public RaylibGraphicsDevice()
+    {
+        _fallbackShader = EngineShader.FromSource("Hidden/Fallback", BuiltinShaders.LitVertex, BuiltinShaders.LitFragment);
+        _lineShader = EngineShader.FromSource("Hidden/Line", BuiltinShaders.LineVertex, BuiltinShaders.LineFragment);
+    }
+
+    /// <summary>Seconds since start, handed to shaders as "_Time"; the host advances it.</summary>
+    public void SetTime(float seconds) => _time = seconds;
+
+    /// <inheritdoc/>
+    public bool IsCreated(RenderTexture texture) => _targets.ContainsKey(texture);
+
+    /// <inheritdoc/>
+    public bool Create(RenderTexture texture) => Target(texture).Id != 0;
+
+    /// <inheritdoc/>
+    public void Release(RenderTexture texture)
+    {
+        if (_targets.Remove(texture, out RenderTexture2D gpu))
+            Raylib.UnloadRenderTexture(gpu);
+    }
+
+    /// <inheritdoc/>
+    public void BeginTarget(RenderTexture? target)
+    {
+        _targetStack.Add(target);
+        Bind(target);
+    }
+
+    /// <inheritdoc/>
+    public void EndTarget()
+    {
+        if (_targetStack.Count == 0)
+            throw new InvalidOperationException($"{nameof(EndTarget)} without a matching {nameof(BeginTarget)}.");
+        _targetStack.RemoveAt(_targetStack.Count - 1);
+        Bind(_targetStack.Count > 0 ? _targetStack[^1] : null);
+    }
+
+    /// <inheritdoc/>
+    public void Clear(bool clearColor, bool clearDepth, Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clearColor)
+            Raylib.ClearBackground(ToRl(color));
+        else if (clearDepth)
+            glClear(GlDepthBufferBit);
+    }
+
+    /// <inheritdoc/>
+    public void SetView(in ViewState view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _view = view;
+        _viewStamp++;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.worldToCamera));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(view.invertCulling ? 1 : 0);
+    }
+
+    /// <inheritdoc/>
+    public void DrawMesh(Engine.Mesh mesh, Material material, in Matrix4x4 localToWorld)
+    {
+        if (mesh.vertexCount == 0)
+            return;
+        GpuProgram program = Prepare(material, instanced: false);
+        Raylib.DrawMesh(_meshes.Get(mesh), program.material, Matrix4x4.Transpose(localToWorld));
+    }
+
+    /// <inheritdoc/>
+    public void DrawMeshInstanced(Engine.Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld)
+    {
+        if (mesh.vertexCount == 0 || localToWorld.Length == 0)
+            return;
+        GpuProgram program = Prepare(material, instanced: true);
+        if (_instanceScratch.Length < localToWorld.Length)
+            _instanceScratch = new Matrix4x4[Math.Max(localToWorld.Length, _instanceScratch.Length * 2)];
+        for (int i = 0; i < localToWorld.Length; i++)
+            _instanceScratch[i] = Matrix4x4.Transpose(localToWorld[i]);
+        fixed (Matrix4x4* poses = _instanceScratch)
+            Raylib.DrawMeshInstanced(_meshes.Get(mesh), program.material, poses, localToWorld.Length);
+    }
+
+    /// <inheritdoc/>
+    public void DrawStrip(ReadOnlySpan<Vector3> vertices, Color startColor, Color endColor)
+    {
+        if (vertices.Length < 4)
+            return;
+        GpuProgram program = Program(_lineShader).plain;
+        SetGlobals(program);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(program.native);
+        Rlgl.Begin(DrawMode.Triangles);
+        int pairs = vertices.Length / 2;
+        for (int i = 0; i + 1 < pairs; i++)
+        {
+            Color a = Lerp(startColor, endColor, (float)i / (pairs - 1));
+            Color b = Lerp(startColor, endColor, (float)(i + 1) / (pairs - 1));
+            Vector3 p0 = vertices[i * 2], p1 = vertices[i * 2 + 1], p2 = vertices[i * 2 + 2], p3 = vertices[i * 2 + 3];
+            Vertex(p0, a); Vertex(p1, a); Vertex(p2, b);
+            Vertex(p2, b); Vertex(p1, a); Vertex(p3, b);
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <inheritdoc/>
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    {
+        BeginTarget(destination);
+        Vector2 size = CurrentTargetSize();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        GpuProgram? program = material != null && material.shader.isSupported ? Program(material.shader).plain : null;
+        if (program != null)
+        {
+            ApplyParameters(program, material!, forBlit: true);
+            Raylib.BeginShaderMode(program.native);
+        }
+        RlTexture texture = source != null ? GpuTexture(source) : WhiteTexture();
+        // A render texture is stored bottom-up: a negative source height draws it upright, and gives
+        // shaders uv (0, 0) at the bottom left. A source-less pass (a sky box) gets the same uv.
+        float sourceHeight = source is RenderTexture or null ? -texture.Height : texture.Height;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, sourceHeight),
+            new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0, RlColor.White);
+        if (program != null)
+            Raylib.EndShaderMode();
+        EndTarget();
+    }
+
+    /// <inheritdoc/>
+    public void SetClip(Rect? screenRect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (screenRect is not { } clip)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        Vector2 size = CurrentTargetSize();
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.xMin), (int)MathF.Floor(size.Y - clip.yMax),
+            (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+    }
+
+    /// <inheritdoc/>
+    public void DrawRect(Rect screenRect, Color color, Texture? texture)
+    {
+        Rectangle area = ToRaylibRect(screenRect);
+        if (texture == null)
+        {
+            Raylib.DrawRectangleRec(area, ToRl(color));
+            return;
+        }
+        RlTexture gpu = GpuTexture(texture);
+        float sourceHeight = texture is RenderTexture ? -gpu.Height : gpu.Height;
+        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, sourceHeight), area, Vector2.Zero, 0, ToRl(color));
+    }
+
+    /// <inheritdoc/>
+    public void DrawText(string text, Rect screenRect, EngineFont font, int fontSize, Color color, TextAnchor alignment)
+    {
+        Raylib_cs.Font native = _fonts.Get(font, fontSize, text);
+        Vector2 measured = Raylib.MeasureTextEx(native, text, fontSize, 0);
+        Rectangle area = ToRaylibRect(screenRect);
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float x = area.X + (area.Width - measured.X) * column * 0.5f;
+        float y = area.Y + (area.Height - measured.Y) * row * 0.5f;
+        Raylib.DrawTextEx(native, text, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, 0, ToRl(color));
+    }
+
+    /// <inheritdoc/>
+    public Vector2 MeasureText(string text, EngineFont font, int fontSize) =>
+        Raylib.MeasureTextEx(_fonts.Get(font, fontSize, text), text, fontSize, 0);
+
+    /// <summary>Reads a render texture back: pixels row by row from the bottom, as engine colours.</summary>
+    public Color[] ReadPixels(RenderTexture texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromTexture(Target(texture).Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var result = new Color[image.Width * image.Height];
+            var bytes = (byte*)image.Data;
+            for (int i = 0; i < result.Length; i++)
+                result[i] = new Color(bytes[i * 4] / 255f, bytes[i * 4 + 1] / 255f, bytes[i * 4 + 2] / 255f, bytes[i * 4 + 3] / 255f);
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Frees uploads of destroyed meshes and render textures; the host calls it now and then.</summary>
+    public void ReleaseDead()
+    {
+        _meshes.ReleaseDead();
+        foreach (RenderTexture texture in _targets.Keys.ToArray())
+            if (!EngineObject.IsAlive(texture))
+                Release(texture);
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        foreach (var (plain, instanced) in _programs.Values)
+        {
+            plain.Dispose();
+            instanced.Dispose();
+        }
+        foreach (RenderTexture2D target in _targets.Values)
+            Raylib.UnloadRenderTexture(target);
+        foreach (var (gpu, _) in _textures.Values)
+            Raylib.UnloadTexture(gpu);
+        _fonts.Dispose();
+        _programs.Clear();
+        _targets.Clear();
+        _textures.Clear();
+    }
+
+    private GpuProgram Prepare(Material material, bool instanced)
+    {
+        EngineShader shader = material.shader.isSupported ? material.shader : _fallbackShader;
+        var (plain, instancedProgram) = Program(shader);
+        GpuProgram program = instanced ? instancedProgram : plain;
+        if (!program.isValid)
+            program = instanced ? Program(_fallbackShader).instanced : Program(_fallbackShader).plain;
+        SetGlobals(program);
+        ApplyParameters(program, material);
+        program.SetFloat("_MaximumLOD", shader.effectiveMaximumLOD);
+        return program;
+    }
+
+    private (GpuProgram plain, GpuProgram instanced) Program(EngineShader shader)
+    {
+        if (!_programs.TryGetValue(shader, out var pair))
+        {
+            pair = (new GpuProgram(shader, instanced: false), new GpuProgram(shader, instanced: true));
+            _programs[shader] = pair;
+        }
+        return pair;
+    }
+
+    private void SetGlobals(GpuProgram program)
+    {
+        if (program.viewStamp == _viewStamp)
+            return;
+        program.viewStamp = _viewStamp;
+        program.SetVector3("_LightDir", Vector3.Normalize(_view.lightDirection));
+        program.SetVector("_LightColor", ToVector(_view.lightColor));
+        program.SetVector("_Ambient", ToVector(_view.ambientLight));
+        program.SetVector("_FogColor", ToVector(_view.fogColor));
+        program.SetFloat("_FogDensity", _view.fogDensity);
+        program.SetVector3("_CameraPos", _view.cameraPosition);
+        program.SetFloat("_Time", _time);
+    }
+
+    // raylib's material maps 1..6 are plain 2D slots (7..9 are cube maps) that DrawMesh binds to
+    // texture units 1..6 and hands to the sampler at the shader's location for that map.
+    private const int FirstExtraMap = 1;
+    private const int LastExtraMap = 6;
+
+    /// <summary>Hands a material's parameters to a program: values by uniform name, "_MainTex" as
+    /// raylib's albedo map, other textures through the extra maps (mesh draws) or raylib's batch
+    /// sampler slots (blits, which draw through the batch).</summary>
+    private void ApplyParameters(GpuProgram program, Material material, bool forBlit = false)
+    {
+        foreach (var (name, value) in material.vectorValues)
+            program.SetVector(name, value);
+        foreach (var (name, value) in material.floatValues)
+            program.SetFloat(name, value);
+        foreach (var (name, value) in material.matrixValues)
+            program.SetMatrix(name, value);
+        program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = WhiteTexture();
+        program.material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        for (int map = FirstExtraMap; map <= LastExtraMap; map++)
+            program.material.Maps[map].Texture = default;
+        int next = FirstExtraMap;
+        foreach (var (name, value) in material.textureValues)
+        {
+            if (value == null)
+                continue;
+            RlTexture gpu = GpuTexture(value);
+            if (name == Material.MainTextureProperty)
+            {
+                program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu;
+                continue;
+            }
+            int location = program.Location(name);
+            if (location < 0)
+                continue;
+            if (forBlit)
+            {
+                Raylib.SetShaderValueTexture(program.native, location, gpu);
+            }
+            else if (next <= LastExtraMap)
+            {
+                program.native.Locs[(int)ShaderLocationIndex.MapAlbedo + next] = location;
+                program.material.Maps[next].Texture = gpu;
+                next++;
+            }
+        }
+    }
+
+    private void Bind(RenderTexture? target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target is null)
+        {
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            Raylib.BeginTextureMode(Target(target));
+        }
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
+
+    private Vector2 CurrentTargetSize()
+    {
+        RenderTexture? top = _targetStack.Count > 0 ? _targetStack[^1] : null;
+        return top is null ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : new Vector2(top.width, top.height);
+    }
+
+    private Rectangle ToRaylibRect(Rect rect)
+    {
+        Vector2 size = CurrentTargetSize();
+        return new Rectangle(rect.xMin, size.Y - rect.yMax, rect.width, rect.height);
+    }
+
+    private RenderTexture2D Target(RenderTexture texture)
+    {
+        if (!_targets.TryGetValue(texture, out RenderTexture2D gpu))
+        {
+            gpu = Raylib.LoadRenderTexture(texture.width, texture.height);
+            Raylib.SetTextureFilter(gpu.Texture, texture.bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+            _targets[texture] = gpu;
+        }
+        return gpu;
+    }
+
+    private RlTexture GpuTexture(Texture texture)
+    {
+        if (texture is RenderTexture target)
+            return Target(target).Texture;
+        if (texture is not EngineTexture2D image)
+            return WhiteTexture();
+        if (_textures.TryGetValue(image, out var entry) && entry.version == image.version)
+            return entry.gpu;
+        if (_textures.ContainsKey(image))
+            Raylib.UnloadTexture(entry.gpu);
+        RlTexture gpu = Upload(image);
+        _textures[image] = (gpu, image.version);
+        return gpu;
+    }
+
+    private static RlTexture Upload(EngineTexture2D image)
+    {
+        ReadOnlySpan<Color> pixels = image.GetPixels();
+        var bytes = new byte[pixels.Length * 4];
+        // Engine rows run from the bottom; GL textures loaded from an image run from the top.
+        for (int y = 0; y < image.height; y++)
+            for (int x = 0; x < image.width; x++)
+            {
+                Color c = pixels[y * image.width + x];
+                int o = ((image.height - 1 - y) * image.width + x) * 4;
+                bytes[o] = ToByte(c.r); bytes[o + 1] = ToByte(c.g); bytes[o + 2] = ToByte(c.b); bytes[o + 3] = ToByte(c.a);
+            }
+        fixed (byte* data = bytes)
+        {
+            var picture = new Image { Data = data, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RlTexture gpu = Raylib.LoadTextureFromImage(picture);
+            Raylib.SetTextureFilter(gpu, image.bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+            return gpu;
+        }
+    }
+
+    private static RlTexture WhiteTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4f(c.r, c.g, c.b, c.a);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static Color Lerp(Color a, Color b, float t) =>
+        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+
+    private static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    internal static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    /// <summary>The OpenGL renderer's name (for example "llvmpipe (LLVM 15.0.6, 256 bits)"); the window must be open.</summary>
+    public static string RendererName()
+    {
+        const uint GlRenderer = 0x1F01;
+        nint text = glGetString(GlRenderer);
+        return text == 0 ? "OpenGL" : Marshal.PtrToStringUTF8(text) ?? "OpenGL";
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glClear(uint mask);
+
+    [DllImport("libGL.so.1")]
+    private static extern nint glGetString(uint name);
+}

@@ -1,0 +1,30 @@
+namespace Aquarium.Engine;
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    private PrimitiveType _primitive;
+
+    // Declared before sharedMesh on purpose: copies and scene files set serialized members in
+    // declaration order, so a copied mesh overrides the primitive's rather than the other way round.
+
+    /// <summary>The built-in mesh last chosen; setting it makes <see cref="sharedMesh"/> that shared primitive.</summary>
+    /// <remarks>Scene files use it to name a cube or a sphere without a mesh file.</remarks>
+    [SerializeField]
+    public PrimitiveType primitive
+    {
+        get => _primitive;
+        set
+        {
+            _primitive = value;
+            sharedMesh = PrimitiveMeshes.Get(value);
+        }
+    }
+
+    /// <summary>The mesh to draw (shared; not copied).</summary>
+    [SerializeField]
+    public Mesh? sharedMesh { get; set; }
+
+    /// <summary>The same as <see cref="sharedMesh"/>; meshes are not copied per object.</summary>
+    public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
+}

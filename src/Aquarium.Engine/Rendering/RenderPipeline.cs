@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace Aquarium.Engine;
+
+/// <summary>Draws one frame: every enabled camera in depth order, then the UI canvases, then the label pass.</summary>
+/// <remarks>
+/// Rendering a camera:
+/// 1. Collect the renderers it sees (enabled, on an active object, on a layer in its culling mask) and
+///    call <c>OnWillRenderObject</c> on the behaviours of each one's object, with <see cref="Camera.current"/>
+///    set. These callbacks may render other cameras (reflections), so they all run before this camera
+///    starts drawing.
+/// 2. If the camera's object has behaviours with <c>OnRenderImage</c>, draw into a temporary target of the
+///    camera's size instead of the real one.
+/// 3. Clear, set the view, draw sky box, then mesh renderers grouped by (mesh, material) in render-queue
+///    order: a group of two or more is one instanced draw. Then line renderers.
+/// 4. Run the image-effect chain: each effect's destination is the next one's source, the last writes
+///    the camera's real target; temporaries go back to the pool.
+/// With no <see cref="Graphics.device"/> the steps that draw are skipped but the callbacks still run,
+/// so game logic behaves the same headless. Main thread only; not reentrant for the same camera.
+/// </remarks>
+public static class RenderPipeline
+{
+    private static readonly List<Renderer> s_visible = [];
+    private static readonly Dictionary<(Mesh mesh, Material material), List<Matrix4x4>> s_batches = [];
+    private static readonly List<(Mesh mesh, Material material)> s_batchOrder = [];
+    private static readonly List<Vector3> s_strip = [];
+    private static readonly List<Behaviour> s_effects = [];
+    private static readonly List<Behaviour> s_scratchBehaviours = [];
+    private static readonly List<Camera> s_cameraSnapshot = [];
+    private static int s_depth;
+
+    /// <summary>Renders every enabled camera, then the UI overlay and the label pass. The render hook of the loop.</summary>
+    public static void RenderFrame()
+    {
+        // A camera's callbacks may enable or disable cameras, so render from a snapshot.
+        s_cameraSnapshot.Clear();
+        s_cameraSnapshot.AddRange(Camera.allCameras);
+        foreach (Camera camera in s_cameraSnapshot)
+            RenderCamera(camera);
+        IGraphicsDevice? device = Graphics.device;
+        if (device == null)
+            return;
+        device.BeginTarget(null);
+        CanvasPass.DrawAll(device);
+        GUI.RunLabelPass(device);
+        device.EndTarget();
+    }
+
+    /// <summary>Renders one camera into its target (see the remarks).</summary>
+    public static void RenderCamera(Camera camera)
+    {
+        if (!Behaviour.IsAlive(camera))
+            return;
+        Camera? outer = Camera.current;
+        s_depth++;
+        try
+        {
+            Camera.current = camera;
+            List<Renderer> visible = CollectVisible(camera);
+            bool notified = false;
+            foreach (Renderer renderer in visible)
+                notified |= NotifyWillRender(renderer);
+            // Callbacks may have rendered other cameras, which reuse the shared lists, or changed what
+            // is visible: collect again.
+            if (notified)
+                visible = CollectVisible(camera);
+
+            IGraphicsDevice? device = Graphics.device;
+            if (device == null)
+                return;
+            CollectEffects(camera, s_effects);
+            Behaviour[] effects = s_effects.Count > 0 ? [.. s_effects] : [];
+            RenderTexture? finalTarget = camera.targetTexture;
+            RenderTexture? target = effects.Length > 0
+                ? RenderTexture.GetTemporary(camera.pixelWidth, camera.pixelHeight, 24)
+                : finalTarget;
+
+            device.BeginTarget(target);
+            ClearFor(camera, target, device);
+            device.SetView(ViewFor(camera));
+            DrawRenderers(camera, visible, device);
+            device.EndTarget();
+
+            if (effects.Length > 0)
+                RunEffects(effects, target!, finalTarget, camera);
+        }
+        finally
+        {
+            Camera.current = outer;
+            s_depth--;
+        }
+    }
+
+    /// <summary>The view state a camera draws with now.</summary>
+    public static ViewState ViewFor(Camera camera)
+    {
+        Light? light = Light.main;
+        Vector3 lightDirection = light != null ? light.direction : RenderSettings.defaultLightDirection;
+        Color lightColor = light != null
+            ? new Color(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity, 1)
+            : new Color(1, 1, 1, 1);
+        return new ViewState(camera.worldToCameraMatrix, camera.projectionMatrix, camera.transform.position,
+            lightDirection, lightColor, RenderSettings.ambientLight, RenderSettings.fogColor,
+            RenderSettings.fog ? RenderSettings.fogDensity : 0f, GL.invertCulling);
+    }
+
+    private static List<Renderer> CollectVisible(Camera camera)
+    {
+        s_visible.Clear();
+        foreach (Renderer renderer in Renderer.all)
+        {
+            GameObject owner = renderer.gameObject;
+            if (renderer.isVisibleCandidate && !owner.isTemplate && (camera.cullingMask & (1 << owner.layer)) != 0)
+                s_visible.Add(renderer);
+        }
+        return s_depth > 1 ? [.. s_visible] : s_visible;
+    }
+
+    private static bool NotifyWillRender(Renderer renderer)
+    {
+        if (!Behaviour.IsAlive(renderer))
+            return false;
+        s_scratchBehaviours.Clear();
+        foreach (Component component in renderer.gameObject.Components)
+            if (component is Behaviour { isActiveAndEnabled: true } behaviour && behaviour.Overrides(BehaviourHook.OnWillRenderObject))
+                s_scratchBehaviours.Add(behaviour);
+        if (s_scratchBehaviours.Count == 0)
+            return false;
+        foreach (Behaviour behaviour in s_scratchBehaviours.ToArray())
+        {
+            try { behaviour.OnWillRenderObject(); }
+            catch (Exception exception) { Debug.LogException(exception); }
+        }
+        return true;
+    }
+
+    private static void CollectEffects(Camera camera, List<Behaviour> effects)
+    {
+        effects.Clear();
+        foreach (Component component in camera.gameObject.Components)
+            if (component is Behaviour { isActiveAndEnabled: true } behaviour && behaviour.Overrides(BehaviourHook.OnRenderImage))
+                effects.Add(behaviour);
+    }
+
+    private static void ClearFor(Camera camera, RenderTexture? target, IGraphicsDevice device)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                device.Clear(true, true, camera.backgroundColor);
+                Material? sky = camera.GetComponent<Skybox>() is { enabled: true, material: { } own } ? own : RenderSettings.skybox;
+                if (sky != null)
+                {
+                    Matrix4x4.Invert(camera.worldToCameraMatrix * camera.projectionMatrix, out Matrix4x4 clipToWorld);
+                    sky.SetMatrix("_ClipToWorld", clipToWorld);
+                    device.Blit(null, target, sky, 0);
+                }
+                break;
+            case CameraClearFlags.SolidColor:
+                device.Clear(true, true, camera.backgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                device.Clear(false, true, camera.backgroundColor);
+                break;
+        }
+    }
+
+    private static void DrawRenderers(Camera camera, List<Renderer> visible, IGraphicsDevice device)
+    {
+        foreach (var list in s_batches.Values)
+            list.Clear();
+        s_batchOrder.Clear();
+        foreach (Renderer renderer in visible)
+        {
+            if (renderer is not MeshRenderer meshRenderer || meshRenderer.mesh is not { } mesh || renderer.drawMaterial is not { } material)
+                continue;
+            var key = (mesh, material);
+            if (!s_batches.TryGetValue(key, out List<Matrix4x4>? poses))
+            {
+                poses = [];
+                s_batches[key] = poses;
+            }
+            if (poses.Count == 0)
+                s_batchOrder.Add(key);
+            poses.Add(renderer.transform.localToWorldMatrix);
+        }
+        s_batchOrder.Sort(static (a, b) => a.material.renderQueue.CompareTo(b.material.renderQueue));
+        foreach (var key in s_batchOrder)
+        {
+            List<Matrix4x4> poses = s_batches[key];
+            if (poses.Count == 1)
+                device.DrawMesh(key.mesh, key.material, poses[0]);
+            else
+                device.DrawMeshInstanced(key.mesh, key.material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(poses));
+        }
+        // Forget batches of meshes or materials no longer drawn, so the table does not grow without end.
+        if (s_batches.Count > s_batchOrder.Count * 2 + 16)
+            foreach (var key in s_batches.Keys.ToArray())
+                if (s_batches[key].Count == 0)
+                    s_batches.Remove(key);
+
+        Vector3 eye = camera.transform.position;
+        foreach (Renderer renderer in visible)
+            if (renderer is LineRenderer line && line.BuildStrip(eye, s_strip) > 0)
+                device.DrawStrip(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_strip), line.startColor, line.endColor);
+    }
+
+    private static void RunEffects(Behaviour[] effects, RenderTexture source, RenderTexture? finalTarget, Camera camera)
+    {
+        for (int i = 0; i < effects.Length; i++)
+        {
+            bool last = i == effects.Length - 1;
+            RenderTexture? destination = last ? finalTarget : RenderTexture.GetTemporary(camera.pixelWidth, camera.pixelHeight, 0);
+            try { effects[i].OnRenderImage(source, destination); }
+            catch (Exception exception) { Debug.LogException(exception); }
+            RenderTexture.ReleaseTemporary(source);
+            if (destination is not null && !last)
+                source = destination;
+        }
+    }
+}

@@ -1,0 +1,76 @@
+namespace Aquarium.Engine;
+
+/// <summary>The base of components that draw something: materials, the enabled flag and the registry of live renderers.</summary>
+/// <remarks>
+/// <see cref="sharedMaterial"/> is the asset, possibly used by many renderers; reading <see cref="material"/>
+/// gives this renderer its own copy first (made once), so changing it affects only this renderer.
+/// </remarks>
+public abstract class Renderer : Component
+{
+    private static readonly WorldList<Renderer> s_all = new();
+    private Material?[] _sharedMaterials = [];
+    private bool _ownsMaterials;
+    private bool _enabled = true;
+
+    /// <summary>Registers the renderer with the frame's drawing.</summary>
+    protected Renderer() => s_all.Add(this);
+
+    /// <summary>Whether the renderer draws.</summary>
+    [SerializeField]
+    public bool enabled { get => _enabled; set => _enabled = value; }
+
+    /// <summary>Whether the renderer draws now: enabled on an active object.</summary>
+    public bool isVisibleCandidate => _enabled && gameObject.activeInHierarchy;
+
+    /// <summary>The first shared material.</summary>
+    [SerializeField]
+    public Material? sharedMaterial
+    {
+        get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
+        set => sharedMaterials = [value];
+    }
+
+    /// <summary>All shared materials, one per sub-mesh (only the first is drawn on a single-part mesh).</summary>
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])_sharedMaterials.Clone();
+        set { _sharedMaterials = value is null ? [] : (Material?[])value.Clone(); _ownsMaterials = false; }
+    }
+
+    /// <summary>This renderer's own copy of the first material.</summary>
+    public Material? material
+    {
+        get { MakeMaterialsOwn(); return sharedMaterial; }
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own copies of all materials.</summary>
+    public Material?[] materials
+    {
+        get { MakeMaterialsOwn(); return sharedMaterials; }
+        set => sharedMaterials = value;
+    }
+
+    /// <summary>The renderers not yet destroyed, in creation order. Engine use only; do not keep it.</summary>
+    internal static List<Renderer> all => s_all.Items;
+
+    /// <summary>The first material without copying it, for drawing.</summary>
+    internal Material? drawMaterial => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
+
+    private void MakeMaterialsOwn()
+    {
+        if (_ownsMaterials)
+            return;
+        for (int i = 0; i < _sharedMaterials.Length; i++)
+            if (_sharedMaterials[i] is { } shared)
+                _sharedMaterials[i] = new Material(shared) { name = shared.name + " (Instance)" };
+        _ownsMaterials = true;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnObjectDestroyed()
+    {
+        s_all.Remove(this);
+        base.OnObjectDestroyed();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Aquarium.Engine;
+
+namespace Aquarium.Desktop.Tests.Rendering;
+
+using Color = Aquarium.Engine.Color;
+
+[Collection(WindowCollection.Name)]
+public sealed class RenderedFrameTests(WindowFixture window)
+{
+    private const string BlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string TintFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D _MainTex;
+        uniform vec4 _TintColor;
+        out vec4 finalColor;
+        void main() { finalColor = texture(_MainTex, uv) * _TintColor; }
+        """;
+
+    // A 64 x 64 target seen by a camera 5 units behind the origin with a 60 degree view: at the
+    // origin's depth the view is 2 * 5 * tan(30) = 5.77 units across, so a unit cube covers about
+    // 11 pixels around the centre and a cube at x = +1.6 sits about 18 pixels right of it.
+    private (Camera camera, RenderTexture target) MakeScene(params Vector3[] cubes)
+    {
+        var target = new RenderTexture(64, 64, 24) { name = "target" };
+        Camera camera = new GameObject("camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0, 0, -5);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0, 0, 1, 1);
+        camera.targetTexture = target;
+        var red = new Material(Shader.Find("Aquarium/Unlit")!) { color = new Color(1, 0, 0, 1) };
+        foreach (Vector3 position in cubes)
+        {
+            var cube = new GameObject("cube");
+            cube.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+            cube.AddComponent<MeshRenderer>().sharedMaterial = red;
+            cube.transform.position = position;
+        }
+        return (camera, target);
+    }
+
+    private Color Pixel(RenderTexture target, int x, int y) => window.Device!.ReadPixels(target)[y * target.width + x];
+
+    private static void AssertColour(Color expected, Color actual, string where)
+    {
+        const float tolerance = 0.02f;
+        bool close = MathF.Abs(expected.r - actual.r) < tolerance && MathF.Abs(expected.g - actual.g) < tolerance && MathF.Abs(expected.b - actual.b) < tolerance;
+        Assert.True(close, $"{where}: expected {expected}, got {actual}");
+    }
+
+    [WindowFact]
+    public void Render_RedCubeBeforeABlueClear_HasRedInTheMiddleAndBlueAround()
+    {
+        var (loop, _) = window.MakeLoop();
+        var (camera, target) = MakeScene(Vector3.Zero);
+
+        camera.Render();
+
+        AssertColour(new Color(1, 0, 0, 1), Pixel(target, 32, 32), "centre");
+        AssertColour(new Color(0, 0, 1, 1), Pixel(target, 2, 2), "bottom-left corner");
+        AssertColour(new Color(0, 0, 1, 1), Pixel(target, 32, 50), "above the cube");
+        Assert.NotNull(loop);
+    }
+
+    [WindowFact]
+    public void Render_CubesSharingAMaterial_AreDrawnInstancedAtTheirOwnPlaces()
+    {
+        window.MakeLoop();
+        var (camera, target) = MakeScene(new Vector3(-1.6f, 0, 0), new Vector3(1.6f, 0, 0), new Vector3(0, 1.6f, 0));
+
+        camera.Render();
+
+        AssertColour(new Color(1, 0, 0, 1), Pixel(target, 32 - 18, 32), "left cube");
+        AssertColour(new Color(1, 0, 0, 1), Pixel(target, 32 + 18, 32), "right cube");
+        AssertColour(new Color(1, 0, 0, 1), Pixel(target, 32, 32 + 18), "upper cube");
+        AssertColour(new Color(0, 0, 1, 1), Pixel(target, 32, 32), "centre, between them");
+        AssertColour(new Color(0, 0, 1, 1), Pixel(target, 32, 32 - 18), "below, where no cube is");
+    }
+
+    [WindowFact]
+    public void Render_WithAnImageEffect_TintsTheWholeImage()
+    {
+        window.MakeLoop();
+        var (camera, target) = MakeScene(Vector3.Zero);
+        var tint = new Material(Shader.FromSource("Test/Tint", BlitVertex, TintFragment));
+        tint.SetColor("_TintColor", new Color(0.5f, 1, 0.5f, 1));
+        camera.gameObject.AddComponent<TintEffect>().material = tint;
+
+        camera.Render();
+
+        AssertColour(new Color(0.5f, 0, 0, 1), Pixel(target, 32, 32), "tinted cube");
+        AssertColour(new Color(0, 0, 0.5f, 1), Pixel(target, 2, 2), "tinted clear colour");
+    }
+
+    [WindowFact]
+    public void Render_WithFog_BlendsDistantSurfacesTowardsTheFogColour()
+    {
+        window.MakeLoop();
+        var (camera, target) = MakeScene(Vector3.Zero);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0, 1, 0, 1);
+        RenderSettings.fogDensity = 0.2f;
+
+        camera.Render();
+
+        // The cube's front face is 4.5 units away: exp(-(0.2 * 4.5)^2) = 0.44 of its own colour remains.
+        float keep = RenderSettings.FogFactor(4.5f);
+        AssertColour(new Color(keep, 1 - keep, 0, 1), Pixel(target, 32, 32), "fogged cube");
+        RenderSettings.Reset();
+    }
+
+    [WindowFact]
+    public void Render_MaterialWithANamedTexture_SamplesItOnTheMesh()
+    {
+        window.MakeLoop();
+        var (camera, target) = MakeScene(Vector3.Zero);
+        var picture = new Texture2D(2, 2);
+        picture.SetPixels([new Color(0, 1, 0, 1), new Color(0, 1, 0, 1), new Color(0, 1, 0, 1), new Color(0, 1, 0, 1)]);
+        picture.Apply();
+        var sampled = new Material(Shader.FromSource("Test/Reflective", ReflectiveVertex, ReflectiveFragment));
+        sampled.SetTexture("_ReflectionTex", picture);
+        foreach (MeshRenderer renderer in EngineObject.FindObjectsOfType<MeshRenderer>())
+            renderer.sharedMaterial = sampled;
+
+        camera.Render();
+
+        AssertColour(new Color(0, 1, 0, 1), Pixel(target, 32, 32), "cube showing the texture");
+    }
+
+    private const string ReflectiveVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        void main() { gl_Position = matProjection * matView * matModel * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string ReflectiveFragment = """
+        #version 330
+        uniform sampler2D _MainTex;
+        uniform sampler2D _ReflectionTex;
+        out vec4 finalColor;
+        void main() { finalColor = texture(_ReflectionTex, vec2(0.5)) * texture(_MainTex, vec2(0.5)); }
+        """;
+
+    private sealed class TintEffect : Behaviour
+    {
+        public Material? material;
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
+            Graphics.Blit(source, destination, material, 0);
+    }
+}

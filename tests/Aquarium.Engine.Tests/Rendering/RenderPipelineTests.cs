@@ -1,0 +1,147 @@
+using System.Numerics;
+using Aquarium.Engine;
+
+namespace Aquarium.Engine.Tests.Rendering;
+
+public sealed class RenderPipelineTests : IDisposable
+{
+    private readonly EngineLoop _loop = new();
+    private readonly RecordingGraphicsDevice _device = new();
+    private readonly Shader _shader = Shader.FromSource("Test/Plain", "#version 330\nuniform vec4 _Color;", "#version 330\nuniform float _Gloss;");
+
+    public RenderPipelineTests()
+    {
+        Graphics.device = _device;
+        Screen.SetSize(640, 480);
+    }
+
+    public void Dispose() => Graphics.device = null;
+
+    [Fact]
+    public void RenderFrame_RenderersSharingMeshAndMaterial_DrawAsOneInstancedCall()
+    {
+        MakeCamera();
+        var shared = new Material(_shader) { name = "shared" };
+        var other = new Material(_shader) { name = "other" };
+        for (int i = 0; i < 5; i++)
+            MakeCube(shared, new Vector3(i, 0, 5));
+        MakeCube(other, new Vector3(0, 2, 5));
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Contains("instanced shared x5", _device.Calls);
+        Assert.Contains("mesh other", _device.Calls);
+        Assert.Equal(2, _device.Draws.Count);
+    }
+
+    [Fact]
+    public void RenderFrame_DisabledRendererInactiveObjectOrMaskedLayer_IsNotDrawn()
+    {
+        Camera camera = MakeCamera();
+        camera.cullingMask = ~(1 << 4);
+        var material = new Material(_shader) { name = "m" };
+        MakeCube(material, Vector3.Zero).GetComponent<MeshRenderer>()!.enabled = false;
+        MakeCube(material, Vector3.Zero).SetActive(false);
+        MakeCube(material, Vector3.Zero).layer = 4;
+        MakeCube(material, Vector3.Zero);
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal([(PrimitiveMeshes.Get(PrimitiveType.Cube), material, 1)], _device.Draws);
+    }
+
+    [Fact]
+    public void RenderCamera_ObjectWithWillRenderHook_IsToldOncePerCameraWithThatCameraCurrent()
+    {
+        Camera first = MakeCamera();
+        Camera second = MakeCamera();
+        second.depth = 1;
+        GameObject cube = MakeCube(new Material(_shader), Vector3.Zero);
+        WillRenderRecorder recorder = cube.AddComponent<WillRenderRecorder>();
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal([first, second], recorder.Cameras);
+    }
+
+    [Fact]
+    public void RenderCamera_TwoImageEffects_ChainThroughTemporariesToTheCameraTarget()
+    {
+        Camera camera = MakeCamera();
+        camera.targetTexture = new RenderTexture(64, 32, 24) { name = "final" };
+        var log = new List<string>();
+        camera.gameObject.AddComponent<NamedEffect>().Set("first", log);
+        camera.gameObject.AddComponent<NamedEffect>().Set("second", log);
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(2, log.Count);
+        Assert.StartsWith("first TempBuffer 64x32 -> TempBuffer", log[0]);
+        Assert.Equal("second TempBuffer 64x32 -> final", log[1]);
+        // The scene went into a temporary first, and the temporary went back to the pool afterwards.
+        RenderTexture sceneImage = _device.Targets[0]!;
+        Assert.Equal("TempBuffer", sceneImage.name);
+        Assert.Same(sceneImage, RenderTexture.GetTemporary(64, 32, 24));
+    }
+
+    [Fact]
+    public void Render_DisabledCamera_RendersOnlyWhenAsked()
+    {
+        Camera camera = MakeCamera();
+        camera.enabled = false;
+        MakeCube(new Material(_shader) { name = "m" }, Vector3.Zero);
+
+        RenderPipeline.RenderFrame();
+        Assert.Empty(_device.Draws);
+
+        camera.Render();
+        Assert.Single(_device.Draws);
+    }
+
+    [Fact]
+    public void RenderFrame_LineRenderer_DrawsTwoStripVerticesPerPoint()
+    {
+        MakeCamera();
+        LineRenderer line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(0, 0, 5), new Vector3(1, 0, 5), new Vector3(2, 1, 5)]);
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Contains("strip 6", _device.Calls);
+    }
+
+    private static Camera MakeCamera()
+    {
+        var obj = new GameObject("camera");
+        return obj.AddComponent<Camera>();
+    }
+
+    private static GameObject MakeCube(Material material, Vector3 position)
+    {
+        var obj = new GameObject("cube");
+        obj.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        obj.AddComponent<MeshRenderer>().sharedMaterial = material;
+        obj.transform.position = position;
+        return obj;
+    }
+
+    private sealed class WillRenderRecorder : Behaviour
+    {
+        public List<Camera> Cameras { get; } = [];
+        protected internal override void OnWillRenderObject() => Cameras.Add(Camera.current!);
+    }
+
+    private sealed class NamedEffect : Behaviour
+    {
+        private string _name = "";
+        private List<string> _log = [];
+
+        public void Set(string name, List<string> log) { _name = name; _log = log; }
+
+        protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            _log.Add($"{_name} {source.name} {source.width}x{source.height} -> {destination?.name ?? "screen"}");
+            Graphics.Blit(source, destination);
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using System.Reflection;
+using Aquarium.Engine;
+using QXFramework.LuaBridge.LuaView;
+using QXFramework.LuaBridge.Message;
+
+namespace Aquarium.Tests.Lua.Bridge;
+
+public sealed class MessageTests : LuaWorld
+{
+    [Fact]
+    public void UpdateMessage_LuaSubscribers_CalledEachTickInOrder()
+    {
+        Env.DoString("""
+            events = {}
+            local go = Aquarium.Engine.GameObject('ticker')
+            local m = QXFramework.LuaBridge.Message.UpdateMessage.Bind(go)
+            local function first() events[#events + 1] = 'u1' end
+            m.update:Add(first)
+            m.update:Add(function() events[#events + 1] = 'u2' end)
+            m.update:Add(first)
+            m.update:Remove(first)
+            m.fixedUpdate:Add(function() events[#events + 1] = 'f' end)
+            m.lateUpdate:Add(function() events[#events + 1] = 'l' end)
+            assert(rawequal(QXFramework.LuaBridge.Message.UpdateMessage.Bind(go), m))
+            """);
+
+        Loop.Step(0.02);
+
+        Assert.Equal(["f", "u1", "u2", "l"], Events());
+    }
+
+    [Fact]
+    public void BaseMessage_LifeCycle_FiresEachListInOrder()
+    {
+        var host = new GameObject("host");
+        host.SetActive(false);
+        BaseMessage message = BaseMessage.Bind(host)!;
+        var calls = new List<string>();
+        message.onAwake.Add(() => calls.Add("awake"));
+        message.onEnable.Add(() => calls.Add("enable"));
+        message.onStart.Add(() => calls.Add("start"));
+        message.onDisable.Add(() => calls.Add("disable"));
+        message.onDestroy.Add(() => calls.Add("destroy"));
+
+        host.SetActive(true);
+        Step();
+        EngineObject.DestroyImmediate(host);
+
+        Assert.Equal(["awake", "enable", "start", "disable", "destroy"], calls);
+    }
+
+    [Fact]
+    public void Bind_AbsentOrRepeated_ReturnsNullOrSameComponent()
+    {
+        var host = new GameObject("host");
+
+        TriggerMessage first = TriggerMessage.Bind(host)!;
+
+        Assert.Same(first, TriggerMessage.Bind(host));
+        Assert.Single(host.GetComponents<TriggerMessage>());
+        Assert.Null(TriggerMessage.Bind(null));
+        Assert.Null(ScriptMessage.Bind(null));
+        CollisionMessage.Unbind(host); // has none: nothing happens
+        TriggerMessage.Unbind(host);
+        Step();
+        Assert.Null(host.GetComponent<TriggerMessage>());
+        TriggerMessage.Bind(host)!.Unbind();
+        Step();
+        Assert.Null(host.GetComponent<TriggerMessage>());
+    }
+
+    [Fact]
+    public void Invoke_ClearDuringDispatch_FinishesThisDispatchOnly()
+    {
+        var list = new OnMessageEvent<int>();
+        var calls = new List<string>();
+        list.Add(n => { calls.Add("a" + n); list.Clear(); list.Add(m => calls.Add("late" + m)); });
+        list.Add(n => calls.Add("b" + n));
+
+        list.Invoke(1);
+        list.Invoke(2);
+
+        Assert.Equal(["a1", "b1", "late2"], calls);
+    }
+
+    [Fact]
+    public void Remove_AddedTwice_LeavesOneCall()
+    {
+        var list = new OnMessageEvent();
+        int calls = 0;
+        OnMessageAction count = () => calls++;
+        list.Add(count);
+        list.Add(count);
+        list.Invoke();
+        list.Remove(count);
+        list.Invoke();
+        list.Remove(count);
+        list.Remove(count);
+        list.Invoke();
+
+        Assert.Equal(3, calls);
+    }
+
+    [Fact]
+    public void Add_FromManyThreads_KeepsEverySubscriber()
+    {
+        var list = new OnMessageEvent();
+        int calls = 0;
+        Parallel.For(0, 1000, _ => list.Add(() => Interlocked.Increment(ref calls)));
+
+        list.Invoke();
+
+        Assert.Equal(1000, calls);
+    }
+
+    [Fact]
+    public void ApplicationMessage_PauseAndFocus_PassTheState()
+    {
+        ApplicationMessage message = ApplicationMessage.Bind(new GameObject("app"))!;
+        var calls = new List<string>();
+        message.onApplicationPause.Add(paused => calls.Add("pause:" + paused));
+        message.onApplicationFocus.Add(focus => calls.Add("focus:" + focus));
+
+        Loop.SendApplicationPause(true);
+        Loop.SendApplicationPause(false);
+        Loop.SendApplicationFocus(false);
+
+        Assert.Equal(["pause:True", "pause:False", "focus:False"], calls);
+    }
+
+    [Fact]
+    public void ScriptMessage_EngineAndPatchCalls_FireDestroyEventOnce()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        ScriptMessage never = ScriptMessage.Bind(child)!;
+        ScriptMessage awake = ScriptMessage.Bind(new GameObject("awake"))!;
+        var calls = new List<string>();
+        never.destroyEvent.Add(() => calls.Add("never"));
+        awake.destroyEvent.Add(() => calls.Add("awake"));
+
+        DestroyNotifyHelper.CallOnDestroyPatch(root);
+        EngineObject.DestroyImmediate(root);
+        EngineObject.DestroyImmediate(awake.gameObject);
+        ((IPatchOnDestroy)awake).OnDestroy();
+
+        Assert.Equal(["never", "awake"], calls);
+        Assert.True(never.IsDestroyed() && awake.IsDestroyed());
+    }
+
+    [Fact]
+    public void CollisionAndTriggerMessages_Events_ReachSubscribersWithArgument()
+    {
+        var host = new GameObject("host");
+        var other = new GameObject("other").AddComponent<TestCollider>();
+        var collision = new Collision(other, Vector3.One);
+        var calls = new List<object>();
+        CollisionMessage collisions = CollisionMessage.Bind(host)!;
+        TriggerMessage triggers = TriggerMessage.Bind(host)!;
+        collisions.onCollisionEnter.Add(calls.Add);
+        collisions.onCollisionStay.Add(calls.Add);
+        collisions.onCollisionExit.Add(calls.Add);
+        triggers.onTriggerEnter.Add(calls.Add);
+        triggers.onTriggerStay.Add(calls.Add);
+        triggers.onTriggerExit.Add(calls.Add);
+
+        // The physics step calls these hooks; here they are called the way it does.
+        foreach (string hook in new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" }) Invoke(collisions, hook, collision);
+        foreach (string hook in new[] { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" }) Invoke(triggers, hook, other);
+
+        Assert.Equal([collision, collision, collision, other, other, other], calls);
+    }
+
+    private static void Invoke(Behaviour behaviour, string hook, object argument) =>
+        behaviour.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(behaviour, [argument]);
+
+    private sealed class TestCollider : Collider
+    {
+    }
+}
