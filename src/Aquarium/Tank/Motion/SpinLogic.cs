@@ -50,6 +50,9 @@ public sealed class SpinLogic : Behaviour
         if (enableRotatePosition && rotatePoint is not null) rotatePosition = rotatePoint.position;
     }
 
+    /// <inheritdoc/>
+    protected override void Update() => Spin(Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetAxis("Mouse X"));
+
     /// <summary>One frame of spinning from the pointer's state.</summary>
     /// <param name="pressedThisFrame">The primary button went down in this frame.</param>
     /// <param name="held">The primary button is down.</param>

@@ -83,14 +83,41 @@ public class SpinLogicTests
     }
 
     [Fact]
+    public void Update_PressDragAndRelease_SpinsFromThePointer()
+    {
+        var snapshot = new InputSnapshot { pointerPosition = new Vector2(100, 50) };
+        Input.Reset();
+        Input.Update(snapshot);
+        _loop.Step(0.02);
+
+        snapshot.buttons[0] = true;
+        Input.Update(snapshot);
+        _loop.Step(0.02);
+        Assert.Equal(0f, _spin.f_difX);
+
+        // 30 pixels to the right is 3 on the "Mouse X" axis.
+        snapshot.pointerPosition = new Vector2(130, 50);
+        Input.Update(snapshot);
+        _loop.Step(0.02);
+        Assert.Equal((3f, -1), (_spin.f_difX, _spin.i_direction));
+
+        snapshot.buttons[0] = false;
+        Input.Update(snapshot);
+        _loop.Step(0.02);
+        Input.Reset();
+        Assert.Equal(2.95f, _spin.f_difX, 4);
+    }
+
+    [Fact]
     public void rotate_AboutRotatePoint_UsesThePointCapturedAtStart()
     {
         var pivot = new GameObject("Pivot");
-        _spin.transform.position = new Vector3(1, 0, 0);
         _spin.enableRotatePosition = true;
         _spin.rotatePoint = pivot.transform;
         _loop.Step(0.02);
+        _spin.enabled = false;
         pivot.transform.position = new Vector3(50, 0, 0);
+        _spin.transform.SetPositionAndRotation(new Vector3(1, 0, 0), Quaternion.Identity);
 
         _spin.rotate(90f);
 

@@ -38,6 +38,15 @@ internal sealed class WaterScene
 
     public Underwater Underwater => Surface.GetComponent<Underwater>()!;
 
+    /// <summary>What the surface does just before <paramref name="camera"/> draws it: the underwater switch, then the reflection (component order).</summary>
+    public void RenderSurfaceFor(Camera camera)
+    {
+        // Called directly, not through camera.Render(): the render pass cannot yet render a mirror camera
+        // from inside another camera's will-render callbacks (it enumerates a list the nested render clears).
+        Surface.GetComponent<Underwater>()?.ApplyStateFor(camera);
+        Reflection.RenderReflectionFor(camera);
+    }
+
     public void PlaceCamera(Vector3 position)
     {
         Camera.transform.position = position;
