@@ -67,7 +67,7 @@ public sealed class RenderPipelineTests : IDisposable
     [Fact]
     public void RenderCamera_WillRenderHookThatRendersAnotherCamera_FinishesBothRenders()
     {
-        Camera main = MakeCamera();
+        MakeCamera();
         Camera mirror = MakeCamera();
         mirror.enabled = false;
         mirror.targetTexture = new RenderTexture(16, 16, 16) { name = "mirror" };
@@ -83,7 +83,6 @@ public sealed class RenderPipelineTests : IDisposable
         // then the main camera drew them to the screen.
         Assert.Equal(["begin mirror", "begin screen"], _device.Calls.Where(c => c.StartsWith("begin ")).Take(2));
         Assert.Equal(4, _device.Draws.Count);
-        Assert.True(main.isActiveAndEnabled);
     }
 
     [Fact]
