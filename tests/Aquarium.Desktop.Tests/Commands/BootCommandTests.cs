@@ -73,7 +73,10 @@ public sealed class BootCommandTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "bundles", "manifest.dat")), output);
         Assert.True(File.Exists(Path.Combine(data, "bundles", "res", "luapack.bundle")), output);
         Assert.Contains("Downloading ", output);
+        Assert.Contains("GET /0.1/scenes/tank.bundle 200", requests.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "bundles", "scenes", "tank.bundle")), output);
         Assert.Contains("load lua file:Assets/Res/lua/Launcher.bytes", output);
+        Assert.Contains("The tank scene is playing", output);
         Assert.True(File.Exists(Path.Combine(root, "shot.png")));
     }
 
