@@ -34,6 +34,9 @@ internal static class PlayCommand
     /// </remarks>
     internal static bool SetUpScene(PlayOptions options)
     {
+        // The tank's launch parameters and start count, as a phone's launch intent would give them.
+        Game.DevConfig.launchDebugVar = options.debugVar;
+        Game.TankPopulation.fishCountOverride = options.fish;
         string content = Application.contentPath;
         Shader.searchDirectory = Path.Combine(content, "Shaders");
         if (AssetResolver.Current is ContentFolderAssetResolver folder)

@@ -15,6 +15,8 @@ public static class Program
     {
         [BuildContentCommand.Name] = BuildContentCommand.Run,
         [ServeContentCommand.Name] = ServeContentCommand.Run,
+        [LuaCommand.Name] = LuaCommand.Run,
+        [LuaTestCommand.Name] = LuaTestCommand.Run,
     };
 
     public static int Main(string[] args)
