@@ -36,8 +36,8 @@ public sealed class DiveCamera : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        if (!float.IsNaN(startHeight)) SetHeight(startHeight);
-        else SetHeight(transform.position.Y);
+        // Placing the camera is not surfacing: no drops at start.
+        Place(float.IsNaN(startHeight) ? transform.position.Y : startHeight);
     }
 
     /// <inheritdoc/>
@@ -52,13 +52,18 @@ public sealed class DiveCamera : Behaviour
     /// <summary>Puts the camera at <paramref name="height"/> (clamped), turned to <see cref="lookAt"/>, and starts the drops when that brings it out of the water.</summary>
     public void SetHeight(float height)
     {
+        float before = transform.position.Y;
+        Place(height);
+        float after = transform.position.Y;
+        if (surface is not null && before < surface.position.Y && after >= surface.position.Y)
+            GetComponent<WaterDropScreenEffect>()?.startEffect();
+    }
+
+    private void Place(float height)
+    {
         Vector3 position = transform.position;
-        float before = position.Y;
         position.Y = Math.Clamp(height, minHeight, maxHeight);
         transform.position = position;
         if (lookAt is not null) transform.LookAt(lookAt.position);
-
-        if (surface is not null && before < surface.position.Y && position.Y >= surface.position.Y)
-            GetComponent<WaterDropScreenEffect>()?.startEffect();
     }
 }
