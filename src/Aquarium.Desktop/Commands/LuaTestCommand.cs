@@ -49,7 +49,8 @@ public static class LuaTestCommand
         content ??= Application.contentPath;
         // Failure lines and the summary are the output; the framework's info lines (a line per loaded module) would bury them.
         LogManager.DefaultFactory.Level = LogLevel.WARN;
-        folder ??= Path.Combine(content, LuaTestRunner.DefaultFolder);
+        // Relative to the working folder, so failure lines name files the way the user would type them.
+        folder ??= Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(content, LuaTestRunner.DefaultFolder));
 
         try
         {
