@@ -9,7 +9,7 @@ namespace Aquarium.Lua.Tooling;
 /// function whose name starts with "test_" is one test; they run in the order they are written. After each
 /// test, frames are stepped while the routines it started run; an error in one of them fails the test, and
 /// so does a routine still running at the frame limit.</para>
-/// <para>A failure prints one line "FAIL file test: message". A file that does not load (a syntax error, an
+/// <para>A failure prints one line "FAIL file test: message" (a message of several lines is joined into one). A file that does not load (a syntax error, an
 /// error while it runs) counts as one failed test named "(load)". The run ends with the summary line.</para>
 /// </remarks>
 public static class LuaTestRunner
@@ -157,6 +157,10 @@ public static class LuaTestRunner
         test?.Call();
     }
 
-    private static void WriteFailure(TextWriter output, string file, string test, string message) =>
-        output.WriteLine($"FAIL {file} {test}: {message}");
+    /// <summary>Writes the failure as one line; a message of several lines (require lists every place it looked) is joined.</summary>
+    private static void WriteFailure(TextWriter output, string file, string test, string message)
+    {
+        string[] parts = message.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        output.WriteLine($"FAIL {file} {test}: {string.Join(" ", parts)}");
+    }
 }
