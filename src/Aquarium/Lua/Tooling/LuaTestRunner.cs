@@ -6,7 +6,8 @@ namespace Aquarium.Lua.Tooling;
 /// <remarks>
 /// <para>Every file named "test_*.lua" below the folder runs, in path order, in a fresh
 /// <see cref="ScriptSession"/> with the assertions of <see cref="LuaAssertions"/> as globals. Each global
-/// function whose name starts with "test_" is one test; they run in the order they are written. After each
+/// function whose name starts with "test_" is one test; they run in the order they are written. Tests of one
+/// file share its environment and the engine world, so a test removes the objects it makes. After each
 /// test, frames are stepped while the routines it started run; an error in one of them fails the test, and
 /// so does a routine still running at the frame limit.</para>
 /// <para>A failure prints one line "FAIL file test: message" (a message of several lines is joined into one). A file that does not load (a syntax error, an
