@@ -10,8 +10,9 @@ namespace Aquarium.Lua.Tooling;
 /// file share its environment and the engine world, so a test removes the objects it makes. After each
 /// test, frames are stepped while the routines it started run; an error in one of them fails the test, and
 /// so does a routine still running at the frame limit.</para>
-/// <para>A failure prints one line "FAIL file test: message" (a message of several lines is joined into one). A file that does not load (a syntax error, an
-/// error while it runs) counts as one failed test named "(load)". The run ends with the summary line.</para>
+/// <para>A failure prints one line "FAIL file test: message" (a message of several lines is joined into
+/// one). A file that does not load (a syntax error, an error while it runs) counts as one failed test named
+/// "(load)". The run ends with the summary line.</para>
 /// </remarks>
 public static class LuaTestRunner
 {
