@@ -124,8 +124,11 @@ public sealed class ScriptSession : IDisposable
     public int PumpRoutines(int maxFrames)
     {
         int frames = 0;
-        while (frames < maxFrames && Failure == null && RunningRoutineCount > 0 && !Loop.IsQuitRequested)
+        while (frames < maxFrames && Failure == null && !Loop.IsQuitRequested)
         {
+            // Ended routines leave the watch, so a script that starts many over a long run keeps this check short.
+            _routines.RemoveAll(static routine => routine.isDone);
+            if (_routines.Count == 0) break;
             Loop.Step(FrameSeconds);
             frames++;
         }
