@@ -134,7 +134,7 @@ public static class LuaTestRunner
             return e.Message;
         }
         session.PumpRoutines(maxFrames);
-        RoutineFailure? failure = session.TakeFailure();
+        ScriptFailure? failure = session.TakeFailure();
         int running = session.RunningRoutineCount;
         session.StopRoutines();
         if (failure != null) return failure.Message;
