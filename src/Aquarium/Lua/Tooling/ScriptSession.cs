@@ -19,7 +19,8 @@ namespace Aquarium.Lua.Tooling;
 /// themselves with <c>Aquarium.Engine.EngineLoop.Current:Step(seconds)</c>. The session watches the routines
 /// started that way: <see cref="PumpRoutines"/> steps frames while any runs. A Lua error inside one, or any
 /// exception the engine logs meanwhile (a behaviour hook that threw), ends the pumping with
-/// <see cref="Failure"/> set.</para>
+/// <see cref="Failure"/> set. Routines a behaviour starts (<c>StartCoroutine</c>) run while frames are stepped
+/// but do not keep the pumping going.</para>
 /// <para>Lua's <c>print</c> writes to <see cref="ScriptSessionOptions.Output"/>. Main thread only; one
 /// session at a time, since both the world and the environment are process-wide.</para>
 /// </remarks>
