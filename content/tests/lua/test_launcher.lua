@@ -38,9 +38,17 @@ function test_start_loads_the_tank_scene_alone()
     local ok, err = pcall(Launcher.Start, self)
     ResMgr = real
     assert_true(ok, err)
-    assert_eq(asked, { "Scenes/Tank.scene.json", Aquarium.Engine.LoadSceneMode.Single })
+    assert_eq(asked, { Launcher.TANK_SCENE, Aquarium.Engine.LoadSceneMode.Single })
     assert_eq(self.screen, nil, "the test world has no loading screen")
     assert_true(self.loading, "the load is kept")
+end
+
+function test_tank_scene_is_an_asset_of_the_content()
+    -- Asset paths drop the leading "Assets/" of the content folder's files.
+    local path = Aquarium.Engine.Application.contentPath .. "/Assets/" .. Launcher.TANK_SCENE
+    local file = io.open(path, "rb")
+    assert_true(file, path .. " exists")
+    file:close()
 end
 
 function test_update_before_start_does_nothing()
