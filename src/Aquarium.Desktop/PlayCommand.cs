@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Aquarium.Desktop.Demo;
+using Aquarium.Desktop.Rendering;
 using Aquarium.Engine;
 
 namespace Aquarium.Desktop;
@@ -27,12 +28,15 @@ internal static class PlayCommand
 
     /// <summary>Builds what the options ask to play. False (with a message) when the scene cannot be set up.</summary>
     /// <remarks>
-    /// Assets resolve from the content folder (--content-dir); meshes (.obj), materials (.mat.json) and
-    /// audio (.wav, .ogg) are readable there besides templates. A scene is a file on disk, or a scene name
+    /// Assets resolve from the content folder (--content-dir); meshes (.obj), materials (.mat.json),
+    /// images (.png, .jpg) and audio (.wav, .ogg) are readable there besides templates. A scene is a file on disk, or a scene name
     /// or asset path found in the content folder.
     /// </remarks>
     internal static bool SetUpScene(PlayOptions options)
     {
+        // The tank's launch parameters and start count, as a phone's launch intent would give them.
+        Game.DevConfig.launchDebugVar = options.debugVar;
+        Game.TankPopulation.fishCountOverride = options.fish;
         string content = Application.contentPath;
         Shader.searchDirectory = Path.Combine(content, "Shaders");
         if (AssetResolver.Current is ContentFolderAssetResolver folder)
@@ -40,6 +44,7 @@ internal static class PlayCommand
             folder.AddReader(new MeshAssetReader());
             folder.AddReader(new MaterialAssetReader());
             folder.AddReader(new AudioClipAssetReader());
+            folder.AddReader(new ImageAssetReader());
         }
         if (options.cubes > 0)
         {

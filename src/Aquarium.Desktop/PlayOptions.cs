@@ -8,8 +8,17 @@ internal sealed record PlayOptions
     /// <summary>The demo scene's name (content/Demo/Demo.scene.json).</summary>
     public const string DemoScene = "Demo";
 
+    /// <summary>The fish tank's scene name (content/Assets/Res/tank/Tank.scene.json), played by default.</summary>
+    public const string TankScene = "Tank";
+
     /// <summary>A scene file, or a scene name or asset path in the content folder.</summary>
-    public string scene { get; init; } = DemoScene;
+    public string scene { get; init; } = TankScene;
+
+    /// <summary>The launch parameters as the launch intent's "debug_var" would carry them (a LaunchParm JSON object), or null.</summary>
+    public string? debugVar { get; init; }
+
+    /// <summary>How many fish a tank scene starts with instead of its own count, or null.</summary>
+    public int? fish { get; init; }
 
     /// <summary>Where to save a screenshot of frame <see cref="frames"/>, or null.</summary>
     public string? screenshotPath { get; init; }
@@ -30,7 +39,10 @@ internal sealed record PlayOptions
     public const string Usage = """
         usage: aquarium [options]                 play (opens a 1280x720 window)
                aquarium build-content [options]   build content/ into bundles
-          --scene FILE|NAME    the scene to play (default: Demo, content/Demo/Demo.scene.json)
+          --scene FILE|NAME    the scene to play (default: Tank, content/Assets/Res/tank/Tank.scene.json;
+                               Demo is the renderer demo)
+          --debug-var JSON     launch parameters, e.g. '{"isDebugPkg":true}' shows the frame time
+          --fish N             start a tank scene with N fish
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           run N frames, then exit
           --headless           run the loop without a window
@@ -56,7 +68,7 @@ internal sealed record PlayOptions
                 case "--measure":
                     options = options with { measure = true };
                     continue;
-                case "--scene" or "--screenshot" or "--frames" or "--cubes":
+                case "--scene" or "--screenshot" or "--frames" or "--cubes" or "--debug-var" or "--fish":
                     if (i + 1 >= args.Count)
                     {
                         error = $"{arg} needs a value after it.";
@@ -67,13 +79,19 @@ internal sealed record PlayOptions
                     {
                         case "--scene": options = options with { scene = value }; break;
                         case "--screenshot": options = options with { screenshotPath = value }; break;
-                        case "--frames" or "--cubes":
+                        case "--debug-var": options = options with { debugVar = value }; break;
+                        case "--frames" or "--cubes" or "--fish":
                             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0)
                             {
                                 error = $"{arg} needs a whole number of at least 0, not '{value}'.";
                                 return false;
                             }
-                            options = arg == "--frames" ? options with { frames = count } : options with { cubes = count };
+                            options = arg switch
+                            {
+                                "--frames" => options with { frames = count },
+                                "--cubes" => options with { cubes = count },
+                                _ => options with { fish = count },
+                            };
                             break;
                     }
                     continue;

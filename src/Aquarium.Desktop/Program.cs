@@ -14,6 +14,9 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> s_commands = new(StringComparer.Ordinal)
     {
         [BuildContentCommand.Name] = BuildContentCommand.Run,
+        [ServeContentCommand.Name] = ServeContentCommand.Run,
+        [LuaCommand.Name] = LuaCommand.Run,
+        [LuaTestCommand.Name] = LuaTestCommand.Run,
     };
 
     public static int Main(string[] args)
@@ -41,6 +44,8 @@ public static class Program
             Console.WriteLine(PlayOptions.Usage);
             return 0;
         }
+        if (BootCommand.Handles(rest))
+            return BootCommand.Run(rest);
         if (!PlayOptions.TryParse(rest, out PlayOptions options, out string error))
         {
             Console.Error.WriteLine($"aquarium: {error}");

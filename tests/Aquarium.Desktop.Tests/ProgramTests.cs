@@ -5,10 +5,10 @@ namespace Aquarium.Desktop.Tests;
 public sealed class ProgramTests
 {
     [Theory]
-    [InlineData(new string[0], "Demo", null, 0, false)]
+    [InlineData(new string[0], "Tank", null, 0, false)]
     [InlineData(new[] { "--scene", "x.scene.json", "--frames", "5" }, "x.scene.json", null, 5, false)]
-    [InlineData(new[] { "--screenshot", "a.png" }, "Demo", "a.png", 1, false)]
-    [InlineData(new[] { "--headless", "--frames", "3" }, "Demo", null, 3, true)]
+    [InlineData(new[] { "--screenshot", "a.png" }, "Tank", "a.png", 1, false)]
+    [InlineData(new[] { "--headless", "--frames", "3" }, "Tank", null, 3, true)]
     public void TryParse_GoodOptions_AreRead(string[] args, string scene, string? screenshot, int frames, bool headless)
     {
         Assert.True(PlayOptions.TryParse(args, out PlayOptions options, out string error), error);

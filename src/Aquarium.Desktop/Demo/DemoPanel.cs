@@ -19,8 +19,8 @@ internal static class DemoPanel
         "黄金吊 Yellow tang", "皇冠鱼 Clown loach", "剑尾鱼 Swordtail", "红绿灯 Cardinal tetra", "清道夫 Pleco",
     ];
 
-    /// <summary>Builds the canvas, the event system and the panel.</summary>
-    public static void Build()
+    /// <summary>Builds the canvas, the event system and the panel; <paramref name="feedSound"/> plays on each feed.</summary>
+    public static void Build(AudioSource? feedSound = null)
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new GameObject("Canvas");
@@ -32,15 +32,15 @@ internal static class DemoPanel
         RectTransform stripe = UIFactory.Element("Stripe", panel.transform, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 4));
         UIFactory.AddImage(stripe, s_accent).raycastTarget = false;
 
-        Text title = UIFactory.Label(Row(panel, "Title", 16, 34).transform, "水族馆 · Aquarium demo", 24, s_text, TextAnchor.MiddleLeft);
+        UIFactory.Label(Row(panel, "Title", 16, 34).transform, "水族馆 · Aquarium demo", 24, s_text, TextAnchor.MiddleLeft);
         Text status = UIFactory.Label(Row(panel, "Status", 52, 24).transform, "点击按钮喂鱼 · Click to feed", 15, new Color(0.7f, 0.82f, 0.9f, 1f), TextAnchor.MiddleLeft);
-        _ = title;
 
         int fed = 0;
         Button feed = UIFactory.Button(Row(panel, "Feed Button", 88, 44), "喂鱼 Feed the fish", s_accent, new Color(0.08f, 0.06f, 0.04f, 1f));
         feed.onClick.AddListener(() =>
         {
             fed++;
+            feedSound?.Play();
             status.text = $"已喂食 {fed} 次 · Fed {fed} time{(fed == 1 ? "" : "s")}";
         });
 

@@ -9,7 +9,9 @@ public delegate void LogCallback(string condition, string stackTrace, LogType ty
 /// <summary>The engine's console log.</summary>
 /// <remarks>
 /// Every line goes to <see cref="logMessageReceived"/> and then to the console: plain lines to
-/// standard output, warnings, errors, assertions and exceptions to standard error. Any thread may
+/// standard output, warnings, errors, assertions and exceptions to standard error behind their
+/// severity in brackets ("[warning] ..."; not "warning: ...", which build tools that run the
+/// program would take for their own warnings). Any thread may
 /// write; the lock keeps lines whole and keeps the handlers' view in order. Handlers run on the
 /// writing thread, under no lock of ours, and a handler that throws is removed from nothing: its
 /// exception is reported on standard error and the line still reaches the console.
@@ -86,7 +88,7 @@ public static class Debug
             if (type == LogType.Log)
                 Console.Out.WriteLine(message);
             else
-                Console.Error.WriteLine($"{SeverityWord(type)}: {message}");
+                Console.Error.WriteLine($"[{SeverityWord(type)}] {message}");
         }
     }
 

@@ -65,6 +65,10 @@ public static class Physics
         return found;
     }
 
+    /// <summary>Casts <paramref name="ray"/> and reports the nearest collider hit; see <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask);
+
     /// <summary>Finds the contacts of trigger colliders and delivers enter, stay and exit notifications.</summary>
     public static void RunTriggerChecks()
     {

@@ -110,7 +110,7 @@ public static class RenderPipeline
         foreach (Renderer renderer in Renderer.all)
         {
             GameObject owner = renderer.gameObject;
-            if (renderer.isVisibleCandidate && !owner.isTemplate && (camera.cullingMask & (1 << owner.layer)) != 0)
+            if (renderer.isVisible && !owner.isTemplate && (camera.cullingMask & (1 << owner.layer)) != 0)
                 s_visible.Add(renderer);
         }
         return s_depth > 1 ? [.. s_visible] : s_visible;

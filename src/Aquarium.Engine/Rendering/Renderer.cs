@@ -19,8 +19,8 @@ public abstract class Renderer : Component
     [SerializeField]
     public bool enabled { get => _enabled; set => _enabled = value; }
 
-    /// <summary>Whether the renderer draws now: enabled on an active object.</summary>
-    public bool isVisibleCandidate => _enabled && gameObject.activeInHierarchy;
+    /// <summary>Whether the renderer draws now: enabled, on an active object.</summary>
+    public bool isVisible => _enabled && gameObject.activeInHierarchy;
 
     /// <summary>The first shared material.</summary>
     [SerializeField]

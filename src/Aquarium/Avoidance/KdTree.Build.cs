@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Aquarium.Engine;
 
 namespace QXROV;
@@ -107,13 +108,18 @@ public sealed partial class KdTree
             ref AgentTreeNode current = ref agentTree_[node];
             current.begin = begin;
             current.end = end;
-            Vector3 min = centres[begin];
-            Vector3 max = min;
+            // The plain SIMD min and max: the IEEE forms of Vector3.Min and Max add a NaN check to
+            // every step of this loop-carried chain, which doubled the time of the whole build.
+            Vector128<float> minLanes = centres[begin].AsVector128();
+            Vector128<float> maxLanes = minLanes;
             for (int i = begin + 1; i < end; i++)
             {
-                min = Vector3.Min(min, centres[i]);
-                max = Vector3.Max(max, centres[i]);
+                Vector128<float> centre = centres[i].AsVector128();
+                minLanes = Vector128.MinNative(minLanes, centre);
+                maxLanes = Vector128.MaxNative(maxLanes, centre);
             }
+            Vector3 min = minLanes.AsVector3();
+            Vector3 max = maxLanes.AsVector3();
             current.minCoord = min;
             current.maxCoord = max;
             if (end - begin <= RVO_MAX_LEAF_SIZE)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace QXROV;
 
@@ -118,9 +119,11 @@ public sealed partial class KdTree
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float BoxDistanceSq(ref AgentTreeNode node, Vector3 p)
     {
-        Vector3 below = Vector3.Max(node.minCoord - p, Vector3.Zero);
-        Vector3 above = Vector3.Max(p - node.maxCoord, Vector3.Zero);
-        return below.LengthSquared() + above.LengthSquared();
+        // Plain SIMD max, without the NaN checks of Vector3.Max; the fourth lane is zero throughout.
+        Vector128<float> point = p.AsVector128();
+        Vector128<float> below = Vector128.MaxNative(node.minCoord.AsVector128() - point, Vector128<float>.Zero);
+        Vector128<float> above = Vector128.MaxNative(point - node.maxCoord.AsVector128(), Vector128<float>.Zero);
+        return Vector128.Dot(below, below) + Vector128.Dot(above, above);
     }
 
     /// <summary>A child left for later, with its squared box distance when it was pushed.</summary>

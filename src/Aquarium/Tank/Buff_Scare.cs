@@ -1,3 +1,5 @@
+using Aquarium.Engine;
+
 namespace Game;
 
 /// <summary>The buff of a scared fish: faster (speed +3, acceleration limit +1) for 3 seconds, red meanwhile.</summary>
@@ -11,4 +13,10 @@ public sealed class Buff_Scare : Buff
         addAffix(new BuffAffix(BuffAffixType.AddSpeed, 3f));
         addAffix(new BuffAffix(BuffAffixType.AddMaxAccel, 1f));
     }
+
+    /// <inheritdoc/>
+    public override void onStart(GameAgent target) => target.setColor(new Color(1f, 0f, 0f, 1f));
+
+    /// <inheritdoc/>
+    public override void onEnd(GameAgent target) => target.setColor(new Color(1f, 1f, 1f, 1f));
 }

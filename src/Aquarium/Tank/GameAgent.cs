@@ -32,6 +32,9 @@ public sealed partial class GameAgent : Behaviour
     /// <summary>The position at the previous step, for facing.</summary>
     [NonSerialized] public Vector3 lastPos;
 
+    /// <summary>A debug line from the fish to its goal, or null.</summary>
+    public LineRenderer? goalLine;
+
     /// <summary>Priority handed to the simulator.</summary>
     public int agentPriority;
 
@@ -46,6 +49,9 @@ public sealed partial class GameAgent : Behaviour
 
     /// <summary>The school the fish belongs to, or null.</summary>
     [NonSerialized] public FlockGroup? flock;
+
+    /// <summary>The body whose material colour buffs change.</summary>
+    public Renderer? bodyRenderer;
 
     /// <summary>Active buffs, in the order they were added.</summary>
     [NonSerialized] public List<Buff> buffs = new();
@@ -71,6 +77,7 @@ public sealed partial class GameAgent : Behaviour
     /// <summary>Called once by the world after registration: hands radius and priority to the simulator and applies the buffs without using up time.</summary>
     public void setup()
     {
+        if (goalLine != null) goalLine.useWorldSpace = true;
         lastPos = transform.position;
         sim_!.SetAgentRadius(sid, radius);
         sim_.SetAgentPriority(sid, agentPriority);
@@ -80,6 +87,12 @@ public sealed partial class GameAgent : Behaviour
     /// <summary>One frame of the fish; see the type's remarks.</summary>
     public void step(float dt)
     {
+        if (goalLine != null)
+        {
+            goalLine.positionCount = 2;
+            goalLine.SetPosition(0, transform.position);
+            goalLine.SetPosition(1, goalPos);
+        }
         if (sid < 0) return;
         applyBuffs(dt);
         float currentSpeed = speed.getValue();
@@ -160,6 +173,9 @@ public sealed partial class GameAgent : Behaviour
         addBuff(new Buff_Scare());
         chaseFeed = null;
     }
+
+    /// <summary>Sets the body's material colour to the red, green and blue of <paramref name="c"/>, with alpha 100/255 whatever <paramref name="c"/>'s alpha.</summary>
+    public void setColor(Color c) => bodyRenderer!.material!.color = new Color(c.r, c.g, c.b, 100f / 255f);
 
     /// <summary>"&lt;GameAgent sid={0},name={1}&gt;" with the agent number and the object's name.</summary>
     public string getDumpInfo() => string.Format("<GameAgent sid={0},name={1}>", sid, gameObject.name);

@@ -9,6 +9,9 @@ public sealed partial class GameMainManager
     /// <summary>How long the sphere that shows a scare stays, in seconds.</summary>
     private const float ScareSphereSeconds = 2f;
 
+    /// <summary>Switches feeding mode: on, touches drop pellets; off, they scare fish or pick a fish.</summary>
+    public void setIsFeed(bool v) => isFeed = v;
+
     /// <summary>A touch on open water: drops a pellet in feeding mode, else scares the fish near the point.</summary>
     public void onTouchPoint(Vector3 point)
     {

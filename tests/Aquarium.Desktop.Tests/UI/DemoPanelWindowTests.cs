@@ -33,14 +33,18 @@ public sealed class DemoPanelWindowTests(WindowFixture window)
     public void Click_AtTheFeedButtonsScreenPosition_InvokesItsOnClick_AndOutsideDoesNot()
     {
         var (loop, backend) = window.MakeLoop();
-        DemoPanel.Build();
+        AudioSource sound = new GameObject("sound").AddComponent<AudioSource>();
+        sound.clip = AudioClip.Load(Path.Combine(Application.contentPath, "Demo", "bubble.wav"));
+        DemoPanel.Build(sound);
         Button button = GameObject.Find("Feed Button")!.GetComponent<Button>()!;
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         Vector2 centre = CentreOf("Feed Button");
 
+        Assert.False(sound.isPlaying);
         Click(loop, backend, centre);
         Assert.Equal(1, clicks);
+        Assert.True(sound.isPlaying);
         Assert.Contains("Fed 1 time", GameObject.Find("Status")!.GetComponentInChildren<Text>()!.text);
 
         Click(loop, backend, new Vector2(centre.X, centre.Y + 40));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Aquarium.Engine;
 using Aquarium.Tests.Support;
 using Game;
 
@@ -169,6 +170,25 @@ public class BuffTests
 
         Assert.Equal([b], _fish.buffs);
         Assert.Equal((1, 0, 1), (a.Ends, b.Ends, c.Ends));
+    }
+
+    [Fact]
+    public void Buff_Scare_RedOnStartWhiteOnEndAlwaysWithAlphaOneHundred()
+    {
+        Material material = _fish.bodyRenderer!.material!;
+        const float alpha = 100f / 255f;
+
+        _fish.addBuff(new Buff_Scare());
+        Assert.Equal(new Color(1, 0, 0, alpha), material.color);
+
+        // A second scare overlaps the first; when the first ends the fish turns white while still fast.
+        _fish.applyBuffs(1.5f);
+        _fish.addBuff(new Buff_Scare());
+        _fish.applyBuffs(1.5f);
+
+        Assert.Equal(new Color(1, 1, 1, alpha), material.color);
+        Assert.Equal(6f, _fish.speed.getValue());
+        Assert.Single(_fish.buffs);
     }
 
     [Fact]

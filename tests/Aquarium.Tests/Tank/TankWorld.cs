@@ -130,6 +130,9 @@ internal sealed class TankWorld
         body.layer = 8;
         body.transform.SetParent(fish.transform, false);
         body.AddComponent<SphereCollider>().radius = 0.5f;
+        MeshRenderer renderer = body.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(Shader.FromSource("Test/Fish", "", "")) { color = new Color(1, 1, 1, 1) };
+        agent.bodyRenderer = renderer;
         if (withAnimator)
         {
             Animator animator = fish.AddComponent<Animator>();

@@ -4,14 +4,41 @@ using QXFramework.Core.Singleton;
 
 namespace Game;
 
-/// <summary>Draws debug shapes into the scene from templates set up with it: cylinders and spheres, optionally for a limited time.</summary>
+/// <summary>Draws debug shapes into the scene from templates set up with it: lines, cylinders and spheres, optionally for a limited time.</summary>
 public sealed class DebugUtils : ComponentSingleton<DebugUtils>
 {
+    /// <summary>The template of a line: a <see cref="LineRenderer"/> with a <see cref="DebugLine"/>.</summary>
+    public GameObject? lineTemplate;
+
     /// <summary>The template of a cylinder of diameter 1 and height 2 along its up axis.</summary>
     public GameObject? cylinderTemplate;
 
     /// <summary>The template of a sphere of diameter 1.</summary>
     public GameObject? sphereTemplate;
+
+    /// <summary>A new line from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public DebugLine? drawLine(Vector3 start, Vector3 end)
+    {
+        DebugLine? line = MakeLine();
+        line?.setPositions(start, end);
+        return line;
+    }
+
+    /// <summary>A new line whose ends follow <paramref name="a"/> and <paramref name="b"/>.</summary>
+    public DebugLine? drawLineOnObject(Transform a, Transform b)
+    {
+        DebugLine? line = MakeLine();
+        if (line is null) return null;
+        line.startBindObj = a;
+        line.endBindObj = b;
+        return line;
+    }
+
+    private DebugLine? MakeLine()
+    {
+        Transform? made = Make(lineTemplate, nameof(lineTemplate), Vector3.Zero, Vector3.One, 0f);
+        return made?.GetComponent<DebugLine>();
+    }
 
     /// <summary>A cylinder at <paramref name="point"/> of the given radius and length along <paramref name="up"/>, destroyed after <paramref name="showSecond"/> seconds when that is above 0.</summary>
     public Transform? drawCylinder(Vector3 point, float radius, float length, Vector3 up, float showSecond)

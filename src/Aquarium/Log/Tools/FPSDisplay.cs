@@ -25,8 +25,24 @@ public sealed class FPSDisplay : ComponentSingleton<FPSDisplay>
     /// <summary>How many frames were summed since the last reset.</summary>
     private int _minuteFrames;
 
+    private readonly GUIStyle _style = new() { alignment = TextAnchor.UpperLeft };
+
     /// <inheritdoc/>
-    protected override void Start() => startTime = TimeUtil.RelativeTime() / 1000.0;
+    protected override void Start()
+    {
+        safeArea = Screen.safeArea;
+        startTime = TimeUtil.RelativeTime() / 1000.0;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnGUI()
+    {
+        if (!drawEnable) return;
+        int height = Screen.height * 2 / 100;
+        _style.fontSize = height;
+        _style.normal.textColor = new Color(0f, 0f, 0.5f, 1f);
+        GUI.Label(new Rect(safeArea.x + 5, 0, Screen.width, height), getLabelText(), _style);
+    }
 
     /// <inheritdoc/>
     protected override void Update()

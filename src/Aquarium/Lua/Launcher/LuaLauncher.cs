@@ -1,4 +1,5 @@
 using Aquarium.Engine;
+using Game;
 using QXFramework.Bundle;
 using QXFramework.Bundle.Encryption;
 using QXFramework.Core.Singleton;
@@ -23,6 +24,8 @@ namespace QXFramework.LuaBridge;
 /// <para>Development: with the environment variable <see cref="LuaSourceVariable"/> set to "1", modules are read
 /// first from the content folder's Lua scripts (<see cref="Application.contentPath"/>), so an edit takes effect on
 /// the next run without a bundle build; the bundle still serves what the folder lacks.</para>
+/// <para>Debugging: with "lua/debug_enable" set to "true" in the development configuration (<see cref="DevConfig"/>),
+/// the chunk at "lua/debug_source" runs before the main module (to start a debugger, say) and must return true.</para>
 /// <para>Threads: main thread only. Never: call a life-cycle function after the destroy call.</para>
 /// </remarks>
 public class LuaLauncher : ComponentSingleton<LuaLauncher>
@@ -152,6 +155,21 @@ public class LuaLauncher : ComponentSingleton<LuaLauncher>
         }
         env.AddLoader(new DecryptLuaLoader(new AssetBundleLuaLoader(LuaBundle, LuaRoot, ScriptSuffix), cryptograph));
         env.AddLoader(new DecryptLuaLoader(new AssetBundleLuaLoader(LuaBundle, ThirdpartyRoot, ScriptSuffix), cryptograph));
+        RunDebugSource(env);
+    }
+
+    /// <summary>With "lua/debug_enable" true in the development configuration, runs the chunk at "lua/debug_source", which must return exactly true.</summary>
+    /// <exception cref="InvalidCastException">The chunk returned one value that is not a boolean.</exception>
+    private static void RunDebugSource(LuaEnv env)
+    {
+        DevConfig? config = DevConfig.getInstance();
+        if (config == null || !config.getConfigBool("lua/debug_enable")) return;
+        object?[] results = env.DoString(config.getConfigString("lua/debug_source") ?? "", "lua_debug_source");
+        foreach (object? result in results) (result as IDisposable)?.Dispose();
+        if (results is [true]) return;
+        log.Error("error lua/debug_source in file " + config.xmlPath);
+        if (results is [not bool])
+            throw new InvalidCastException($"lua/debug_source returned a {results[0]?.GetType().Name ?? "nil"}; it must return true.");
     }
 
     /// <summary>Calls "onEnable".</summary>

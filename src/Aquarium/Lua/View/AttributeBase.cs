@@ -53,6 +53,9 @@ public class AttributeBase
     /// <summary>Value of <see cref="AttributeType.AnimationClip"/>.</summary>
     public EngineObject? AnimationClipValue;
 
+    /// <summary>Value of <see cref="AttributeType.Bounds"/>.</summary>
+    public Bounds BoundsValue;
+
     /// <summary>The value handed to Lua for the attribute's kind.</summary>
     /// <exception cref="NotImplementedException">The kind is <see cref="AttributeType.List"/>, which only <see cref="Attribute"/> holds.</exception>
     public virtual object? GetValue()
@@ -73,6 +76,7 @@ public class AttributeBase
             case AttributeType.Transform: return Alive(TransformValue);
             case AttributeType.List: throw new NotImplementedException(ListUnsupported);
             case AttributeType.AnimationClip: return Alive(AnimationClipValue);
+            case AttributeType.Bounds: return BoundsValue;
             case AttributeType.LuaTableFromLuaBeh: return LuaTableOfBehaviour();
             default: return FindComponentOfKind();
         }
@@ -106,6 +110,7 @@ public class AttributeBase
             case AttributeType.Transform: TransformValue = (Transform?)v; break;
             case AttributeType.List: throw new NotImplementedException(ListUnsupported);
             case AttributeType.AnimationClip: AnimationClipValue = (EngineObject?)v; break;
+            case AttributeType.Bounds: BoundsValue = (Bounds)v!; break;
             default: ComponentValue = (Component?)v; break;
         }
     }

@@ -91,10 +91,10 @@ public class LuaBehaviourBase : Behaviour, IPatchOnDestroy
     public bool IsDestroyed() => hasDestroy;
 
     /// <summary>Forwards an animation state's entry to "UE_OnStateEnter".</summary>
-    public void onAnimStateEvent_enter(Component animator, object stateInfo, int layerIndex) => Call(_onStateEnter, animator, stateInfo, layerIndex);
+    public void onAnimStateEvent_enter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Call(_onStateEnter, animator, stateInfo, layerIndex);
 
     /// <summary>Forwards an animation state's exit to "UE_OnStateExit".</summary>
-    public void onAnimStateEvent_exit(Component animator, object stateInfo, int layerIndex) => Call(_onStateExit, animator, stateInfo, layerIndex);
+    public void onAnimStateEvent_exit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Call(_onStateExit, animator, stateInfo, layerIndex);
 
     /// <summary>Forwards an animation event to "UE_OnAnimEvent".</summary>
     public void onAnimEvent(string eventName)
@@ -216,9 +216,8 @@ public class LuaBehaviourBase : Behaviour, IPatchOnDestroy
         if (function != null && luaObject != null) function.Call(luaObject, argument);
     }
 
-    private void Call(LuaFunction? function, Component animator, object stateInfo, int layerIndex)
+    private void Call(LuaFunction? function, Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        if (function == null || luaObject == null) return;
-        function.CallResults(luaObject, animator, stateInfo, layerIndex);
+        if (function != null && luaObject != null) function.Call(luaObject, animator, stateInfo, layerIndex);
     }
 }

@@ -45,7 +45,7 @@ public sealed class AttributeTests : LuaWorld
             (AttributeType.Color, new Color(1, 0, 0, 1)), (AttributeType.Vector2, new Vector2(1, 2)),
             (AttributeType.Vector3, new Vector3(1, 2, 3)), (AttributeType.Vector4, new Vector4(1, 2, 3, 4)),
             (AttributeType.Object, host), (AttributeType.SceneObject, host), (AttributeType.Component, host.transform),
-            (AttributeType.Transform, host.transform),
+            (AttributeType.Transform, host.transform), (AttributeType.Bounds, new Bounds(Vector3.One, Vector3.UnitY)),
         };
         foreach (var (type, value) in values)
         {

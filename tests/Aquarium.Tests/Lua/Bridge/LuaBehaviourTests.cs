@@ -168,14 +168,15 @@ public sealed class LuaBehaviourTests : LuaWorld
     {
         LuaBehaviour behaviour = MakeBehaviour("fish");
         behaviour.gameObject.SetActive(true);
-        var other = new GameObject("rock").AddComponent<TestCollider>();
+        behaviour.gameObject.AddComponent<SphereCollider>().isTrigger = true;
+        var other = new GameObject("rock").AddComponent<SphereCollider>();
 
-        // The physics step calls these hooks; here they are called the way it does.
-        Invoke(behaviour, "OnTriggerEnter", other);
+        Step();
+        // The engine has no collision source yet; the hook is called the way a physics step would.
         Invoke(behaviour, "OnCollisionEnter", new Collision(other, Vector3.Zero));
         behaviour.onAnimEvent("bite");
 
-        Assert.Equal(["1:new", "1:OnPushAttr:true", "1:Awake", "1:OnEnable", "1:OnTriggerEnter:rock", "1:OnCollisionEnter:rock", "1:UE_OnAnimEvent:bite"], Events());
+        Assert.Equal(["1:new", "1:OnPushAttr:true", "1:Awake", "1:OnEnable", "1:Start", "1:OnTriggerEnter:rock", "1:OnCollisionEnter:rock", "1:UE_OnAnimEvent:bite"], Events());
     }
 
     [Fact]
@@ -200,8 +201,4 @@ public sealed class LuaBehaviourTests : LuaWorld
 
     private static void Invoke(Behaviour behaviour, string hook, object argument) =>
         typeof(LuaBehaviourBase).GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(behaviour, [argument]);
-
-    private sealed class TestCollider : Collider
-    {
-    }
 }

@@ -25,6 +25,8 @@ internal static class LuaClasses
         function Recorder:OnTriggerEnter(other) log(self, "OnTriggerEnter:" .. other.name) end
         function Recorder:OnCollisionEnter(c) log(self, "OnCollisionEnter:" .. c.gameObject.name) end
         function Recorder:UE_OnAnimEvent(name) log(self, "UE_OnAnimEvent:" .. name) end
+        function Recorder:UE_OnStateEnter(animator, info, layer) log(self, "UE_OnStateEnter:" .. animator.name .. ":" .. info.shortName .. ":" .. layer) end
+        function Recorder:UE_OnStateExit(animator, info, layer) log(self, "UE_OnStateExit:" .. info.shortName .. ":" .. layer) end
         function Recorder.getIns()
             Recorder.instance = Recorder.instance or Recorder()
             return Recorder.instance

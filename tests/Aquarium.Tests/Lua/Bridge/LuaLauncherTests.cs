@@ -167,4 +167,26 @@ public sealed class LuaLauncherTests : BundleWorld
             Environment.SetEnvironmentVariable(LuaLauncher.LuaSourceVariable, null);
         }
     }
+
+    [Theory]
+    [InlineData("debugged = true return true", false, true)]
+    [InlineData("debugged = true return false", true, true)]
+    [InlineData("debugged = true", true, true)]
+    [InlineData("debugged = true return 'yes'", true, false)]
+    public void Launcher_DebugSourceEnabled_RunsItAndChecksItReturnsTrue(string source, bool errorLine, bool started)
+    {
+        LoadScripts(("Assets/Res/lua/Launcher.bytes", Recorder));
+        string app = Path.Combine(Content.Root, "app");
+        Directory.CreateDirectory(Path.Combine(Content.Root, "static", "dev"));
+        File.WriteAllText(Path.Combine(Content.Root, "static", "dev", "dev_config.xml"),
+            $"<root><lua><debug_enable>true</debug_enable><debug_source>{System.Security.SecurityElement.Escape(source)}</debug_source></lua></root>");
+        Application.Configure(["--app-dir", app]);
+        using var log = new ConsoleLogCapture();
+
+        LuaLauncher launcher = LuaLauncher.Instance!;
+
+        Assert.Equal(true, LuaEnvManager.LuaEnv.DoString("return debugged")[0]);
+        Assert.Equal(errorLine, log.Lines.Any(l => l.Type == LogType.Error && l.Message.Contains("error lua/debug_source in file ../static/dev/dev_config.xml")));
+        Assert.Equal(started, launcher.luaObject != null);
+    }
 }

@@ -152,32 +152,47 @@ public sealed class MessageTests : LuaWorld
     }
 
     [Fact]
-    public void CollisionAndTriggerMessages_Events_ReachSubscribersWithArgument()
+    public void TriggerMessage_ColliderEntersStaysLeaves_LuaSubscribersGetTheOtherCollider()
+    {
+        var volume = new GameObject("volume").AddComponent<SphereCollider>();
+        volume.isTrigger = true;
+        var fish = new GameObject("fish").AddComponent<SphereCollider>();
+        fish.transform.position = new Vector3(5, 0, 0);
+        Env.Global.Set("volume", volume.gameObject);
+        Env.DoString("""
+            events = {}
+            local m = QXFramework.LuaBridge.Message.TriggerMessage.Bind(volume)
+            m.onTriggerEnter:Add(function(other) events[#events + 1] = 'enter:' .. other.gameObject.name end)
+            m.onTriggerStay:Add(function(other) events[#events + 1] = 'stay:' .. other.gameObject.name end)
+            m.onTriggerExit:Add(function(other) events[#events + 1] = 'exit:' .. other.gameObject.name end)
+            """);
+
+        Step();
+        fish.transform.position = new Vector3(0.2f, 0, 0);
+        Step(2);
+        fish.transform.position = new Vector3(5, 0, 0);
+        Step();
+
+        Assert.Equal(["enter:fish", "stay:fish", "exit:fish"], Events());
+    }
+
+    [Fact]
+    public void CollisionMessage_Events_ReachSubscribersWithTheCollision()
     {
         var host = new GameObject("host");
-        var other = new GameObject("other").AddComponent<TestCollider>();
-        var collision = new Collision(other, Vector3.One);
-        var calls = new List<object>();
+        var collision = new Collision(new GameObject("other").AddComponent<SphereCollider>(), Vector3.One);
+        var calls = new List<string>();
         CollisionMessage collisions = CollisionMessage.Bind(host)!;
-        TriggerMessage triggers = TriggerMessage.Bind(host)!;
-        collisions.onCollisionEnter.Add(calls.Add);
-        collisions.onCollisionStay.Add(calls.Add);
-        collisions.onCollisionExit.Add(calls.Add);
-        triggers.onTriggerEnter.Add(calls.Add);
-        triggers.onTriggerStay.Add(calls.Add);
-        triggers.onTriggerExit.Add(calls.Add);
+        collisions.onCollisionEnter.Add(c => calls.Add("enter:" + c.gameObject.name));
+        collisions.onCollisionStay.Add(c => calls.Add("stay:" + c.gameObject.name));
+        collisions.onCollisionExit.Add(c => calls.Add("exit:" + c.gameObject.name));
 
-        // The physics step calls these hooks; here they are called the way it does.
+        // The engine has no collision source yet; the hooks are called the way a physics step would.
         foreach (string hook in new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" }) Invoke(collisions, hook, collision);
-        foreach (string hook in new[] { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" }) Invoke(triggers, hook, other);
 
-        Assert.Equal([collision, collision, collision, other, other, other], calls);
+        Assert.Equal(["enter:other", "stay:other", "exit:other"], calls);
     }
 
     private static void Invoke(Behaviour behaviour, string hook, object argument) =>
         behaviour.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(behaviour, [argument]);
-
-    private sealed class TestCollider : Collider
-    {
-    }
 }

@@ -1,0 +1,113 @@
+using Aquarium.Engine;
+using QXFramework.Bundle;
+using QXFramework.Execute;
+using QXFramework.Game;
+using QXFramework.Utilities;
+
+namespace Aquarium.Desktop.Commands;
+
+/// <summary>Plays the game: boots from the first scene "Boot" through the bundles, optionally after a content update.</summary>
+/// <remarks>
+/// <para>`aquarium [--update] [--host URL] [play options]` without --scene or --cubes. Before the first scene
+/// the main-thread executor is made, archives become readable, assets resolve from the loaded bundles (with the
+/// mesh, material and audio readers), and the content settings take --host. The boot scene's
+/// <see cref="GameStart"/> then builds the resources on the manifest (the writable store's, else the
+/// package's), loads the scripts and starts the main script, which loads the tank scene from its bundle.</para>
+/// <para>--update runs the update sequence first: the manifest and missing bundles come from the content
+/// server (host + "0.1/"), with the download shown on the loading screen and in the console.</para>
+/// </remarks>
+public static class BootCommand
+{
+    /// <summary>The first scene's name (content/Assets/Scenes/Boot.scene.json).</summary>
+    public const string BootScene = "Boot";
+
+    /// <summary>The lines this command adds to the play usage.</summary>
+    public const string Usage = """
+          --update             bring the content up to date from the content server first
+          --host URL           the content server (default from the built-in settings, http://127.0.0.1:8080/)
+        """;
+
+    /// <summary>Whether the arguments ask to play the game, not a named scene or a drawing test.</summary>
+    public static bool Handles(IReadOnlyList<string> args) => !args.Contains("--scene") && !args.Contains("--cubes");
+
+    /// <summary>Reads the boot options, applies them, and plays the boot scene; returns the exit code.</summary>
+    internal static int Run(string[] args)
+    {
+        if (!TryTakeOptions(args, out List<string> rest, out bool update, out string? host, out string error)
+            || !PlayOptions.TryParse(rest, out PlayOptions options, out error))
+        {
+            Console.Error.WriteLine($"aquarium: {error}");
+            Console.Error.WriteLine(PlayOptions.Usage + Usage);
+            return 2;
+        }
+        options = options with { scene = BootScene };
+        if (host != null)
+            BundleSetting.Host = host;
+        GameStart.UpdateOnStart = update;
+
+        if (options.headless)
+            return RunHeadless(options);
+        if (!DesktopWindow.HasDisplay())
+        {
+            Console.Error.WriteLine(PlayCommand.NoDisplayMessage);
+            return 1;
+        }
+        using var window = new DesktopWindow(options);
+        return window.Run(() => SetUp(options));
+    }
+
+    /// <summary>Takes --update and --host URL out of the arguments; false with a message when the host is not an http address.</summary>
+    internal static bool TryTakeOptions(IReadOnlyList<string> args, out List<string> rest, out bool update, out string? host, out string error)
+    {
+        rest = new List<string>();
+        update = false;
+        host = null;
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--update")
+                update = true;
+            else if (args[i] == "--host")
+            {
+                if (i + 1 >= args.Count || !Uri.TryCreate(args[i + 1], UriKind.Absolute, out Uri? uri) || !BundleUtils.IsRemoteUri(uri))
+                {
+                    error = "--host needs the content server's http or https address, for example --host http://127.0.0.1:8080/.";
+                    return false;
+                }
+                string text = args[++i];
+                host = text.EndsWith('/') ? text : text + "/";
+            }
+            else
+                rest.Add(args[i]);
+        }
+        return true;
+    }
+
+    /// <summary>Prepares the world for a boot from bundles and loads the boot scene; runs on the loop's thread.</summary>
+    private static bool SetUp(PlayOptions options)
+    {
+        Executors.Create(true, true);
+        FileUtil.Register(new DotZipReader());
+        AssetReaders.AddReader(new MeshAssetReader());
+        AssetReaders.AddReader(new MaterialAssetReader());
+        AssetReaders.AddReader(new AudioClipAssetReader());
+        AssetResolver.Current = new BundleAssetResolver();
+        return PlayCommand.SetUpScene(options);
+    }
+
+    private static int RunHeadless(PlayOptions options)
+    {
+        const double frameSeconds = 1.0 / 60.0;
+        var loop = new EngineLoop(new StopwatchClock());
+        if (!SetUp(options))
+            return 1;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
+        for (int frame = 1; !loop.IsQuitRequested && (options.frames == 0 || frame <= options.frames); frame++)
+        {
+            loop.Step(frameSeconds);
+            // Downloads and file reads run on other threads: give them real time between frames.
+            Thread.Sleep(TimeSpan.FromSeconds(frameSeconds));
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Text;
+using Aquarium.Engine;
+using QXFramework.Core.Async;
+using QXFramework.Execute;
+using QXFramework.Utilities;
+
+namespace QXFramework.Bundle.Downloader;
+
+/// <summary>The base of downloaders: brings the game's content up to date from a content server.</summary>
+/// <remarks>
+/// <para>Main flow: <see cref="DownloadManifest"/> fetches, parses and stores the remote manifest;
+/// <see cref="ParseDownloadList"/> lists the manifest's bundles that are on the device nowhere;
+/// <see cref="DownloadBundles"/> fetches them with at most <see cref="MaxDownloadTaskCount"/> requests in flight.</para>
+/// <para>Each operation returns its result at once and does its work in a stepped routine on the main thread,
+/// one step per frame; the requests run in the engine's network layer and are only polled. A downloader
+/// keeps no state of an operation, so several may run at once.</para>
+/// <para>Files are written to a temporary file and moved into place, so an interrupted update leaves the
+/// previous files whole; a path that would leave the storable directory is refused.</para>
+/// </remarks>
+public abstract class AbstractDownloader
+{
+    /// <summary>The slice of real time the download list may take in one frame.</summary>
+    private const float ListSliceSeconds = 0.15f;
+
+    /// <summary>The most bundle requests in flight at once.</summary>
+    protected int maxDownloadTaskCount;
+
+    /// <summary>The base address of the content; relative paths are resolved against it.</summary>
+    protected Uri? baseUri;
+
+    /// <summary>A downloader with no base address and twice the processor count as its request limit.</summary>
+    public AbstractDownloader() : this(null, DefaultTaskCount)
+    {
+    }
+
+    /// <summary>A downloader on <paramref name="baseUri"/>; both values are stored unchecked.</summary>
+    public AbstractDownloader(Uri? baseUri, int maxDownloadTaskCount)
+    {
+        this.baseUri = baseUri;
+        this.maxDownloadTaskCount = maxDownloadTaskCount;
+    }
+
+    /// <summary>Twice the processor count: the default request limit.</summary>
+    protected static int DefaultTaskCount => 2 * Environment.ProcessorCount;
+
+    /// <summary>The base address of the content.</summary>
+    /// <exception cref="NotSupportedException">The new address is null or not an accepted absolute address; the old one stays.</exception>
+    public virtual Uri? BaseUri
+    {
+        get => baseUri;
+        set
+        {
+            if (value == null || !IsAllowedAbsoluteUri(value))
+                throw new NotSupportedException(string.Format("Invalid uri:{0},Need http or https.", value == null ? "null" : value.OriginalString));
+            baseUri = value;
+        }
+    }
+
+    /// <summary>The most bundle requests in flight at once, at least 1; 0 or less sets twice the processor count.</summary>
+    public virtual int MaxDownloadTaskCount
+    {
+        get => maxDownloadTaskCount;
+        set => maxDownloadTaskCount = value <= 0 ? DefaultTaskCount : value;
+    }
+
+    /// <summary>Whether <paramref name="uri"/> may be a base address: absolute, and "http", "https", "jar", or "file" without "jar:" in it.</summary>
+    protected virtual bool IsAllowedAbsoluteUri(Uri uri)
+    {
+        if (!uri.IsAbsoluteUri)
+            return false;
+        string scheme = uri.Scheme;
+        if (scheme == "http" || scheme == "https")
+            return true;
+        if (scheme.Equals("jar", StringComparison.OrdinalIgnoreCase))
+            return true;
+        return scheme == "file" && !uri.OriginalString.Contains("jar:", StringComparison.Ordinal);
+    }
+
+    /// <summary>The address of <paramref name="relativePath"/> under the base address.</summary>
+    protected virtual string GetAbsoluteUri(string relativePath)
+    {
+        string text = BundleUtils.GetAbsoluteUri(baseUri);
+        return text.EndsWith('/') ? text + relativePath : text + "/" + relativePath;
+    }
+
+    /// <summary>Fetches the manifest at <paramref name="relativePath"/>, stores it in the storable directory (the previous copy kept with ".bak") and gives it parsed.</summary>
+    public virtual ProgressResult<Progress, BundleManifest> DownloadManifest(string relativePath) =>
+        Executors.RunOnCoroutine<Progress, BundleManifest>(result => ExecuteDownloadManifest(relativePath, result));
+
+    /// <summary>The bundles of <paramref name="manifest"/> that are in none of the cache, the package and the storable directory.</summary>
+    public virtual ProgressResult<float, List<BundleInfo>> ParseDownloadList(BundleManifest manifest) =>
+        Executors.RunOnCoroutine<float, List<BundleInfo>>(result => ExecuteDownloadBundleList(result, manifest));
+
+    /// <summary>Downloads the bundles that are not on the device; true once all of them are stored.</summary>
+    public virtual ProgressResult<Progress, bool> DownloadBundles(List<BundleInfo> bundles) =>
+        Executors.RunOnCoroutine<Progress, bool>(result => ExecuteDownloadBundles(result, bundles));
+
+    /// <summary>The routine of <see cref="DownloadManifest"/>.</summary>
+    /// <remarks>The body is parsed before anything is stored, so a manifest that does not parse leaves the stored manifest and its backup alone.</remarks>
+    protected virtual IEnumerator ExecuteDownloadManifest(string relativePath, ProgressResult<Progress, BundleManifest> result)
+    {
+        var progress = new Progress();
+        result.UpdateProgress(progress);
+        string path = GetStorablePath(relativePath);
+        using WebRequest request = WebRequest.Get(GetAbsoluteUri(relativePath));
+        request.SendWebRequest();
+        while (!request.isDone)
+        {
+            if (request.downloadProgress > 0)
+            {
+                if (progress.TotalSize <= 0)
+                    progress.TotalSize = (long)(request.downloadedBytes / request.downloadProgress);
+                progress.CompletedSize = (long)request.downloadedBytes;
+                result.UpdateProgress(progress);
+            }
+            yield return null;
+        }
+        if (!string.IsNullOrEmpty(request.error))
+        {
+            result.SetException(new Exception(request.error));
+            yield break;
+        }
+
+        byte[] bytes = request.downloadHandler.data ?? Array.Empty<byte>();
+        BundleManifest manifest = BundleManifest.ParseJson(Encoding.UTF8.GetString(bytes));
+        if (File.Exists(path))
+        {
+            string backup = path + ".bak";
+            File.Copy(path, backup, overwrite: true);
+        }
+        SafeFile.WriteAllBytes(path, bytes);
+        result.SetResult(manifest);
+    }
+
+    /// <summary>The routine of <see cref="ParseDownloadList"/>: tests each record in order, yielding a frame whenever a slice of real time is used up.</summary>
+    protected virtual IEnumerator ExecuteDownloadBundleList(ProgressResult<float, List<BundleInfo>> result, BundleManifest manifest)
+    {
+        BundleInfo[] records = manifest.GetAllBundleInfos();
+        var list = new List<BundleInfo>();
+        float sliceStart = Time.realtimeSinceStartup;
+        for (int i = 0; i < records.Length; i++)
+        {
+            if (Time.realtimeSinceStartup - sliceStart > ListSliceSeconds)
+            {
+                yield return null;
+                sliceStart = Time.realtimeSinceStartup;
+            }
+            result.UpdateProgress((float)i / records.Length);
+            if (!BundleUtils.Exists(records[i]))
+                list.Add(records[i]);
+        }
+        result.SetResult(list);
+    }
+
+    /// <summary>The routine of <see cref="DownloadBundles"/>.</summary>
+    protected abstract IEnumerator ExecuteDownloadBundles(ProgressResult<Progress, bool> result, List<BundleInfo> bundles);
+
+    /// <summary>The path of <paramref name="relativePath"/> in the storable directory.</summary>
+    /// <exception cref="ArgumentException">The path would leave the storable directory.</exception>
+    protected static string GetStorablePath(string relativePath)
+    {
+        string directory = Path.GetFullPath(BundleUtils.GetStorableDirectory());
+        string path = Path.GetFullPath(BundleUtils.GetStorableDirectory() + relativePath);
+        if (!RelativePath.IsInside(relativePath) || !path.StartsWith(directory, StringComparison.Ordinal))
+            throw new ArgumentException($"The path '{relativePath}' leaves the storable directory; the content server may only name files inside it.", nameof(relativePath));
+        return path;
+    }
+}

@@ -1,0 +1,65 @@
+using Aquarium.Engine;
+using QXFramework.Bundle.Encryption;
+using QXFramework.LuaBridge.Binding;
+using QXFramework.LuaBridge.LuaLoader;
+using QXFramework.LuaBridge.Modules;
+
+namespace Aquarium.Lua.Tooling;
+
+/// <summary>Gives a Lua environment the game's script set-up, reading modules from the content folder.</summary>
+/// <remarks>
+/// The same steps as the launcher's start-up: the four native modules, the script loaders under the two
+/// module roots (each wrapped so a script marked "FD" is decrypted), and the globals <c>__ANDROID</c> and
+/// <c>ResMgr</c>. The launcher reads its modules from the script bundle; the tools read the authored files
+/// of the content folder, as the launcher does with its development switch on. Main thread only.
+/// </remarks>
+public static class GameScriptSetup
+{
+    /// <summary>The folder, inside the content folder, of the game's modules: module Game.Main is "Game/Main.bytes" there.</summary>
+    public const string LuaRoot = "Assets/Res/lua/";
+
+    /// <summary>The second module root, searched when the first lacks a module.</summary>
+    public const string ThirdpartyRoot = "Assets/Res/lua/Framework/Thirdparty/behaviac-lua/";
+
+    /// <summary>The file suffix of the game's modules.</summary>
+    public const string ScriptSuffix = ".bytes";
+
+    /// <summary>Registers the native modules and the content loaders on <paramref name="env"/> and sets the game's globals.</summary>
+    /// <param name="env">A fresh environment (from <see cref="QXFramework.LuaBridge.LuaEnvManager"/>, so every native class is exported).</param>
+    /// <param name="contentDirectory">The content folder holding "Assets/Res/lua/".</param>
+    /// <param name="resMgr">The resource access scripts reach as <c>ResMgr</c>, or null when no built content is at hand.</param>
+    public static void Apply(LuaEnv env, string contentDirectory, object? resMgr)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        ArgumentNullException.ThrowIfNull(contentDirectory);
+        LuaModules.Register(env);
+        IDecryptor? decryptor = GetDecryptor(contentDirectory);
+        foreach (string root in (string[])[LuaRoot, ThirdpartyRoot])
+        {
+            var loader = new LuaFileLoader(Path.Combine(contentDirectory, root).Replace('\\', '/'), ScriptSuffix);
+            env.AddLoader(decryptor == null ? loader : new DecryptLuaLoader(loader, decryptor));
+        }
+        using LuaTable globals = env.Global;
+        globals.Set("__ANDROID", true);
+        globals.Set("ResMgr", resMgr);
+    }
+
+    /// <summary>The cipher of scripts marked "FD": the content folder's setting (which the content build copies
+    /// into the package), else the package's; null when neither exists, and marked scripts then stay unreadable.</summary>
+    /// <remarks>Kept between calls for the same folder, so a run of many test files makes (and warns about) one cipher.</remarks>
+    private static IDecryptor? GetDecryptor(string contentDirectory)
+    {
+        if (s_decryptorFolder == contentDirectory) return s_decryptor;
+        string contentSetting = Path.Combine(contentDirectory, CipherSetting.FILE_NAME);
+        string packageSetting = Path.Combine(Application.streamingAssetsPath, CipherSetting.FILE_NAME);
+        CipherSetting? setting = File.Exists(contentSetting) ? CipherSetting.Load(contentSetting)
+            : File.Exists(packageSetting) ? CipherSetting.Load(packageSetting)
+            : null;
+        s_decryptor = setting == null ? null : new AESCryptograph(setting.Key, setting.IV);
+        s_decryptorFolder = contentDirectory;
+        return s_decryptor;
+    }
+
+    private static string? s_decryptorFolder;
+    private static IDecryptor? s_decryptor;
+}

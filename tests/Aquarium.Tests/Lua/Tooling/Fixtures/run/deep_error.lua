@@ -1,0 +1,3 @@
+-- An error raised two requires down: the traceback names every level.
+local b = require("mod_b")
+b.go(7)

@@ -1,0 +1,5 @@
+local c = require("mod_c")
+
+return {
+    go = function(value) c.explode(value) end,
+}

@@ -1,0 +1,4 @@
+Aquarium.Engine.Coroutines.Start(function()
+    coroutine.yield(nil)
+    error("routine failed")
+end)

@@ -1,0 +1,1 @@
+error("files not named test_*.lua never run")

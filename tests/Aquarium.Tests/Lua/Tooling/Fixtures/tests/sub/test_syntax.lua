@@ -1,0 +1,3 @@
+function test_never_runs()
+    assert_true(true
+end
