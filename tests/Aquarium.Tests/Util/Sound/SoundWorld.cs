@@ -18,7 +18,6 @@ public abstract class SoundWorld : IDisposable
         Loop = new EngineLoop();
         AssetResolver.Current = _resolver;
         AudioSource.device = Device;
-        SoundManager.Resources = null;
         Manager = new GameObject("Sound").AddComponent<SoundManager>();
     }
 

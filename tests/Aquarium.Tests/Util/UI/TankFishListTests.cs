@@ -57,7 +57,7 @@ public sealed class TankFishListTests : IDisposable
         Assert.Equal(FishCount + 2, list.dataCount);
         int visible = list.content!.transform.childCount;
         Assert.InRange(visible, 5, 14);
-        Assert.StartsWith("Fish 000", list.GetItem(0)!.transform.Find("label")!.GetComponent<Text>()!.text);
+        Assert.Matches(@"^Fish \d{3,}   speed \d+\.\d   at \(", list.GetItem(0)!.transform.Find("label")!.GetComponent<Text>()!.text);
 
         list.ScrollTo(int.MaxValue);
         Step(1);
