@@ -18,7 +18,7 @@ namespace Game;
 /// </remarks>
 public sealed partial class GameMainManager : Behaviour
 {
-    /// <summary>Distance within which a fine random sample is rejected by an obstacle is r + agentR; this many tries are made before giving up.</summary>
+    /// <summary>How many samples <see cref="getFineRandomPos(float)"/> draws before it gives up on obstacles that leave no room.</summary>
     internal const int MaxFineRandomTries = 1000;
 
     /// <summary>Tries above which a fine random position logs a warning.</summary>
