@@ -59,6 +59,8 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
             else
                 loop.StepFromClock();
         }
+        // Closing the window (or Escape) ends the game as a quit would: OnApplicationQuit reaches every behaviour.
+        Application.Quit();
         if (_options.measure)
             PrintMedianFrameTime();
         return 0;

@@ -91,6 +91,7 @@ internal static class PlayCommand
                     Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         }
+        Application.Quit();
         return 0;
     }
 }

@@ -8,7 +8,7 @@ internal sealed record PlayOptions
     /// <summary>The demo scene's name (content/Demo/Demo.scene.json).</summary>
     public const string DemoScene = "Demo";
 
-    /// <summary>The fish tank's scene name (content/Assets/Scenes/Tank.scene.json), played by default.</summary>
+    /// <summary>The fish tank's scene name (content/Assets/Res/tank/Tank.scene.json), played by default.</summary>
     public const string TankScene = "Tank";
 
     /// <summary>A scene file, or a scene name or asset path in the content folder.</summary>
@@ -39,7 +39,7 @@ internal sealed record PlayOptions
     public const string Usage = """
         usage: aquarium [options]                 play (opens a 1280x720 window)
                aquarium build-content [options]   build content/ into bundles
-          --scene FILE|NAME    the scene to play (default: Tank, content/Assets/Scenes/Tank.scene.json;
+          --scene FILE|NAME    the scene to play (default: Tank, content/Assets/Res/tank/Tank.scene.json;
                                Demo is the renderer demo)
           --debug-var JSON     launch parameters, e.g. '{"isDebugPkg":true}' shows the frame time
           --fish N             start a tank scene with N fish

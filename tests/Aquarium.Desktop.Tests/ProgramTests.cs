@@ -43,7 +43,7 @@ public sealed class ProgramTests
     [Fact]
     public void Play_Headless_RunsTheDemoForTheFramesAsked()
     {
-        var (code, output) = RunProgram(["--headless", "--frames", "30"], withDisplay: false);
+        var (code, output) = RunProgram(["--scene", "Demo", "--headless", "--frames", "30"], withDisplay: false);
 
         Assert.True(code == 0, output);
     }
@@ -54,7 +54,7 @@ public sealed class ProgramTests
         string path = Path.Combine(Path.GetTempPath(), $"aquarium-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output) = RunProgram(["--screenshot", path, "--frames", "3"], withDisplay: true);
+            var (code, output) = RunProgram(["--scene", "Demo", "--screenshot", path, "--frames", "3"], withDisplay: true);
 
             Assert.True(code == 0, output);
             byte[] png = File.ReadAllBytes(path);

@@ -115,6 +115,26 @@ public class BehaviourBenchmarks
         foreach (UpdateMessage message in _messages) message.update.Invoke();
     }
 
+    [GlobalSetup(Target = nameof(UpdateMessages_KeptFunctionDispatch))]
+    public void SetupKeptFunctions()
+    {
+        SetupBehaviours();
+        // The same subscribers as C# callbacks over kept functions: what a typed delegate path for Lua functions would cost.
+        foreach (UpdateMessage message in _messages)
+        {
+            LuaTable self = message.GetComponent<LuaBehaviour>()!.LuaObject!;
+            LuaFunction update = self.GetFunction("Update")!;
+            message.update.Clear();
+            message.update.Add(() => update.Call(self));
+        }
+    }
+
+    [Benchmark(Description = "1,000 update messages, C# subscribers over kept LuaFunctions")]
+    public void UpdateMessages_KeptFunctionDispatch()
+    {
+        foreach (UpdateMessage message in _messages) message.update.Invoke();
+    }
+
     [Benchmark(Description = "1,000 Lua objects, raw KeraLua calls only")]
     public void RawKeraLua_Dispatch()
     {

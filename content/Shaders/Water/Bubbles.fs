@@ -15,8 +15,8 @@ void main()
     float facing = max(dot(normalize(worldNormal), toEye), 0.0);
     float rim = pow(1.0 - facing, 2.0);
     float glint = pow(facing, 24.0) * 0.8;
-    vec3 color = 2.0 * _TintColor.rgb * (0.35 + 1.6 * rim) + vec3(glint);
+    vec3 color = 2.0 * _TintColor.rgb * (0.8 + 1.4 * rim) + vec3(glint);
     float d = _FogDensity * distance(worldPos, _CameraPos);
     color = mix(_FogColor.rgb, color, exp(-d * d));
-    finalColor = vec4(color, clamp(0.25 + rim * 0.75 + glint, 0.0, 1.0) * _TintColor.a);
+    finalColor = vec4(color, clamp(0.45 + rim * 0.55 + glint, 0.0, 1.0) * _TintColor.a);
 }

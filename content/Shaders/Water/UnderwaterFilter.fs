@@ -14,7 +14,7 @@ const float WEIGHTS[5] = float[](0.2270, 0.1946, 0.1216, 0.0541, 0.0162);
 
 void main()
 {
-    vec2 texel = offsets.xy * 1.5 / vec2(textureSize(_MainTex, 0));
+    vec2 texel = offsets.xy / vec2(textureSize(_MainTex, 0));
     vec3 sum = texture(_MainTex, uv).rgb * WEIGHTS[0];
     for (int i = 1; i < 5; i++)
     {

@@ -16,44 +16,23 @@ public static class LuaTestCommand
     /// <summary>The command's name on the command line.</summary>
     public const string Name = "lua-test";
 
-    private const string Usage = "Usage: aquarium lua-test [--frames N] [--content DIR] [DIR]";
-
     /// <summary>Runs the command with the arguments after its name.</summary>
     public static int Run(string[] args)
     {
-        string? content = null;
-        string? folder = null;
-        int maxFrames = LuaRunOptions.DefaultMaxFrames;
-        for (int i = 0; i < args.Length; i++)
+        if (!LuaTestOptions.TryParse(args, out LuaTestOptions? options, out string error))
         {
-            string option = args[i];
-            bool hasValue = i + 1 < args.Length;
-            if (option == "--content" && hasValue)
-            {
-                content = args[++i];
-            }
-            else if (option == "--frames" && hasValue && int.TryParse(args[i + 1], out maxFrames) && maxFrames >= 0)
-            {
-                i++;
-            }
-            else if (!option.StartsWith("--", StringComparison.Ordinal) && folder == null)
-            {
-                folder = option;
-            }
-            else
-            {
-                Console.Error.WriteLine($"{Name}: unknown or incomplete option '{option}'. {Usage}");
-                return 2;
-            }
+            Console.Error.WriteLine($"{Name}: {error}");
+            return 2;
         }
-        content ??= Application.contentPath;
+        string content = options!.ContentDirectory ?? Application.contentPath;
+        // Relative to the working folder, so failure lines name files the way the user would type them.
+        string folder = options.TestDirectory
+            ?? Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(content, LuaTestRunner.DefaultFolder));
         // Failure lines and the summary are the output; the framework's info lines (a line per loaded module) would bury them.
         LogManager.DefaultFactory.Level = LogLevel.WARN;
-        folder ??= Path.Combine(content, LuaTestRunner.DefaultFolder);
-
         try
         {
-            LuaTestSummary summary = LuaTestRunner.Run(folder, content, maxFrames, Console.Out);
+            LuaTestSummary summary = LuaTestRunner.Run(folder, content, options.MaxFrames, Console.Out);
             return summary.Failed > 0 ? 1 : 0;
         }
         catch (DirectoryNotFoundException e)

@@ -31,12 +31,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private const uint GlDepthBufferBit = 0x100;
 
+    /// <summary>Line height as a multiple of the font size.</summary>
+    private const float LineSpacing = 1.2f;
+
     private readonly GpuMeshCache _meshes = new();
     private readonly Dictionary<EngineShader, (GpuProgram plain, GpuProgram instanced)> _programs = [];
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = [];
     private readonly Dictionary<EngineTexture2D, (RlTexture gpu, int version)> _textures = [];
     private readonly List<RenderTexture?> _targetStack = [];
     private readonly FontAtlasCache _fonts = new();
+    private readonly TextLayout _layout = new();
     private readonly EngineShader _fallbackShader;
     private readonly EngineShader _lineShader;
     private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
@@ -212,12 +216,19 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void DrawText(string text, Rect screenRect, EngineFont font, int fontSize, Color color, TextAnchor alignment)
     {
         Raylib_cs.Font native = _fonts.Get(font, fontSize, text);
-        Vector2 measured = Raylib.MeasureTextEx(native, text, fontSize, 0);
         Rectangle area = ToRaylibRect(screenRect);
+        string[] lines = _layout.Lines(text, native, fontSize, area.Width);
+        float lineHeight = fontSize * LineSpacing;
         int column = (int)alignment % 3, row = (int)alignment / 3;
-        float x = area.X + (area.Width - measured.X) * column * 0.5f;
-        float y = area.Y + (area.Height - measured.Y) * row * 0.5f;
-        Raylib.DrawTextEx(native, text, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, 0, ToRl(color));
+        float top = area.Y + (area.Height - lineHeight * lines.Length) * row * 0.5f;
+        RlColor tint = ToRl(color);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float width = Raylib.MeasureTextEx(native, lines[i], fontSize, 0).X;
+            float x = area.X + (area.Width - width) * column * 0.5f;
+            float y = top + i * lineHeight + (lineHeight - fontSize) * 0.5f;
+            Raylib.DrawTextEx(native, lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, 0, tint);
+        }
     }
 
     /// <inheritdoc/>

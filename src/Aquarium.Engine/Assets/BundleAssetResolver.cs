@@ -15,12 +15,15 @@ public sealed class BundleAssetResolver : IAssetResolver
     {
         ArgumentNullException.ThrowIfNull(assetPath);
         ArgumentNullException.ThrowIfNull(type);
+        // A field of a component type is filled from a template: the bundle is asked for the
+        // template, and the scene reader takes the component off its root.
+        Type assetType = typeof(Component).IsAssignableFrom(type) ? typeof(GameObject) : type;
         AssetBundle[] bundles = AssetBundle.GetAllLoadedAssetBundles();
         for (int i = bundles.Length - 1; i >= 0; i--)
         {
             if (!bundles[i].HasAssetPath(assetPath))
                 continue;
-            asset = bundles[i].LoadAsset(assetPath, type);
+            asset = bundles[i].LoadAsset(assetPath, assetType);
             if (asset != null)
                 return true;
         }

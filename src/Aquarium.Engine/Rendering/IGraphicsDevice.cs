@@ -49,7 +49,7 @@ public interface IGraphicsDevice
     /// <summary>Fills a screen rectangle with a colour, or with a texture tinted by it.</summary>
     void DrawRect(Rect screenRect, Color color, Texture? texture);
 
-    /// <summary>Draws text inside a screen rectangle with an alignment.</summary>
+    /// <summary>Draws text inside a screen rectangle with an alignment, breaking lines at the rectangle's width.</summary>
     void DrawText(string text, Rect screenRect, Font font, int fontSize, Color color, TextAnchor alignment);
 
     /// <summary>The size of a text in pixels when drawn at a size.</summary>

@@ -104,16 +104,19 @@ public static class RenderPipeline
             RenderSettings.fog ? RenderSettings.fogDensity : 0f, GL.invertCulling);
     }
 
+    // The outermost render fills the shared list; a render started from inside a will-render hook
+    // (a reflection) gets a list of its own, since the outer one is still being walked.
     private static List<Renderer> CollectVisible(Camera camera)
     {
-        s_visible.Clear();
+        List<Renderer> visible = s_depth > 1 ? [] : s_visible;
+        visible.Clear();
         foreach (Renderer renderer in Renderer.all)
         {
             GameObject owner = renderer.gameObject;
             if (renderer.isVisible && !owner.isTemplate && (camera.cullingMask & (1 << owner.layer)) != 0)
-                s_visible.Add(renderer);
+                visible.Add(renderer);
         }
-        return s_depth > 1 ? [.. s_visible] : s_visible;
+        return visible;
     }
 
     private static bool NotifyWillRender(Renderer renderer)

@@ -28,6 +28,28 @@ public sealed class FontTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Lines_LongMixedText_BreakWithinTheWidthKeepingWordsWhole()
+    {
+        const string text = "点击按钮喂鱼，鱼会游过来吃 Click the button and the fish swim over\nsecond paragraph";
+        byte[] data = FontFiles.ReadForRaylib(FontFiles.FindChineseFont()!);
+        int[] codepoints = [.. text.EnumerateRunes().Select(r => r.Value).Distinct()];
+        Font font = Raylib.LoadFontFromMemory(".ttf", data, 20, codepoints, codepoints.Length);
+        try
+        {
+            string[] lines = new TextLayout().Lines(text, font, 20, 150);
+
+            Assert.True(lines.Length >= 4, string.Join(" | ", lines));
+            Assert.Equal("second paragraph", lines[^1]);
+            Assert.All(lines[..^1], line => Assert.True(Raylib.MeasureTextEx(font, line, 20, 0).X <= 150, line));
+            Assert.Equal(text.Replace("\n", "").Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        }
+        finally
+        {
+            Raylib.UnloadFont(font);
+        }
+    }
+
+    [WindowFact]
     public void FirstFontOfCollection_StartsWithThePlainFontHeader()
     {
         string? path = FontFiles.FindChineseFont();

@@ -151,6 +151,15 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void BundleAssetResolver_ComponentTypedField_GetsTheTemplate()
+    {
+        Open(("Assets/Res/Row.prefab.json", """{ "objects": [ { "name": "Row" } ] }"""));
+
+        Assert.True(new BundleAssetResolver().TryLoadAsset("Assets/Res/Row.prefab.json", typeof(Transform), out EngineObject? template));
+        Assert.Equal("Row", Assert.IsType<GameObject>(template).name);
+    }
+
+    [Fact]
     public void LoadFromMemory_NotAZip_GivesNull()
     {
         using var log = new ConsoleLogCapture();

@@ -65,6 +65,27 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void RenderCamera_WillRenderHookThatRendersAnotherCamera_FinishesBothRenders()
+    {
+        MakeCamera();
+        Camera mirror = MakeCamera();
+        mirror.enabled = false;
+        mirror.targetTexture = new RenderTexture(16, 16, 16) { name = "mirror" };
+        var material = new Material(_shader) { name = "m" };
+        MakeCube(material, Vector3.Zero);
+        MakeCube(material, Vector3.One);
+        GameObject surface = MakeCube(new Material(_shader) { name = "water" }, Vector3.Zero);
+        surface.AddComponent<ReflectionRecorder>().mirror = mirror;
+
+        RenderPipeline.RenderFrame();
+
+        // The mirror drew the three objects into its texture (the surface's hook does not recurse),
+        // then the main camera drew them to the screen.
+        Assert.Equal(["begin mirror", "begin screen"], _device.Calls.Where(c => c.StartsWith("begin ")).Take(2));
+        Assert.Equal(4, _device.Draws.Count);
+    }
+
+    [Fact]
     public void RenderCamera_TwoImageEffects_ChainThroughTemporariesToTheCameraTarget()
     {
         Camera camera = MakeCamera();
@@ -129,6 +150,21 @@ public sealed class RenderPipelineTests : IDisposable
     {
         public List<Camera> Cameras { get; } = [];
         protected internal override void OnWillRenderObject() => Cameras.Add(Camera.current!);
+    }
+
+    private sealed class ReflectionRecorder : Behaviour
+    {
+        private static bool s_inside;
+        public Camera? mirror;
+
+        protected internal override void OnWillRenderObject()
+        {
+            if (s_inside || mirror == null || Camera.current == mirror)
+                return;
+            s_inside = true;
+            try { mirror.Render(); }
+            finally { s_inside = false; }
+        }
     }
 
     private sealed class NamedEffect : Behaviour

@@ -166,6 +166,28 @@ public sealed class BootTests : BundleWorld
         Assert.Contains("/0.1/res/luapack.bundle", server.Requested);
     }
 
+    [Fact]
+    public void DownloadAssets_StartedFromAScript_FetchesOnlyWhatThePackageLacks()
+    {
+        using var server = Serve(LuaLayout, out string site);
+        // The package ships the manifest and the scripts, but not the notes bundle.
+        Directory.CreateDirectory(Path.Combine(PackageBundles, "res"));
+        File.Copy(Path.Combine(site, "0.1", BundleSetting.ManifestFilename), Path.Combine(PackageBundles, BundleSetting.ManifestFilename));
+        File.Copy(Path.Combine(site, "0.1", "res", "luapack.bundle"), Path.Combine(PackageBundles, "res", "luapack.bundle"));
+        BundleSetting.Host = server.BaseUrl;
+        StartGame();
+        StepUntil(() => LuaEnvManager.HasEnv);
+
+        LuaEnvManager.LuaEnv.DoString("""
+            local start = QXFramework.Game.GameStart.Instance
+            start:StartCoroutine(start:DownloadAssets())
+            """);
+        StepUntil(() => File.Exists(Path.Combine(StoreBundles, "res", "notes.bundle")));
+
+        Assert.Equal(["/0.1/manifest.dat", "/0.1/res/notes.bundle"], server.Requested);
+        Assert.False(File.Exists(Path.Combine(StoreBundles, "res", "luapack.bundle")));
+    }
+
     [Theory]
     [InlineData("manifest.dat", "Downloads BundleManifest failure.Error:")]
     [InlineData("res/luapack.bundle", "Downloads AssetBundle failure.Error:")]

@@ -11,7 +11,9 @@ public sealed class SceneLoadTests : BundleWorld
     public SceneLoadTests()
     {
         Content.Layout("""{ "bundles": [ { "name": "scenes/tank", "assets": ["Assets/Scenes/*.scene.json"], "published": true } ] }""")
-            .Add("Assets/Scenes/Tank.scene.json", """{ "objects": [ { "name": "Glass" }, { "name": "Fish" } ] }""");
+            .Add("Assets/Scenes/Tank.scene.json", """{ "objects": [ { "name": "Glass" }, { "name": "Fish" } ] }""")
+            .Add("Assets/Scenes/Broken.scene.json", """{ "objects": [ { "name": "Glass", "components": [ { "type": "NoSuchComponent" } ] } ] }""")
+            .Add("Assets/Scenes/Garbled.scene.json", "{ objects: [");
         resources = new AssetBundleResource(Manager(Build()), true);
     }
 
@@ -50,5 +52,18 @@ public sealed class SceneLoadTests : BundleWorld
         StepUntil(() => result.IsDone);
 
         Assert.StartsWith(message, result.Exception!.Message);
+    }
+
+    [Theory]
+    [InlineData("Scenes/Broken.scene.json")]
+    [InlineData("Scenes/Garbled.scene.json")]
+    public void LoadSceneAsync_SceneFileDoesNotBuild_FailsInsteadOfStayingPending(string path)
+    {
+        using var log = new Support.ConsoleLogCapture();
+
+        ProgressResult<float, Scene> result = resources.LoadSceneAsync(path, LoadSceneMode.Single);
+        StepUntil(() => result.IsDone, maxFrames: 500);
+
+        Assert.NotNull(result.Exception);
     }
 }

@@ -1,5 +1,3 @@
-using Aquarium.Engine;
-using QXFramework.Bundle.Encryption;
 using QXFramework.LuaBridge.Binding;
 using QXFramework.LuaBridge.LuaLoader;
 using QXFramework.LuaBridge.Modules;
@@ -33,33 +31,14 @@ public static class GameScriptSetup
         ArgumentNullException.ThrowIfNull(env);
         ArgumentNullException.ThrowIfNull(contentDirectory);
         LuaModules.Register(env);
-        IDecryptor? decryptor = GetDecryptor(contentDirectory);
+        var cipher = new ContentCipher(contentDirectory);
         foreach (string root in (string[])[LuaRoot, ThirdpartyRoot])
         {
             var loader = new LuaFileLoader(Path.Combine(contentDirectory, root).Replace('\\', '/'), ScriptSuffix);
-            env.AddLoader(decryptor == null ? loader : new DecryptLuaLoader(loader, decryptor));
+            env.AddLoader(new DecryptLuaLoader(loader, cipher));
         }
         using LuaTable globals = env.Global;
         globals.Set("__ANDROID", true);
         globals.Set("ResMgr", resMgr);
     }
-
-    /// <summary>The cipher of scripts marked "FD": the content folder's setting (which the content build copies
-    /// into the package), else the package's; null when neither exists, and marked scripts then stay unreadable.</summary>
-    /// <remarks>Kept between calls for the same folder, so a run of many test files makes (and warns about) one cipher.</remarks>
-    private static IDecryptor? GetDecryptor(string contentDirectory)
-    {
-        if (s_decryptorFolder == contentDirectory) return s_decryptor;
-        string contentSetting = Path.Combine(contentDirectory, CipherSetting.FILE_NAME);
-        string packageSetting = Path.Combine(Application.streamingAssetsPath, CipherSetting.FILE_NAME);
-        CipherSetting? setting = File.Exists(contentSetting) ? CipherSetting.Load(contentSetting)
-            : File.Exists(packageSetting) ? CipherSetting.Load(packageSetting)
-            : null;
-        s_decryptor = setting == null ? null : new AESCryptograph(setting.Key, setting.IV);
-        s_decryptorFolder = contentDirectory;
-        return s_decryptor;
-    }
-
-    private static string? s_decryptorFolder;
-    private static IDecryptor? s_decryptor;
 }

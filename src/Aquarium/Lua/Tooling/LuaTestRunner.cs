@@ -6,11 +6,13 @@ namespace Aquarium.Lua.Tooling;
 /// <remarks>
 /// <para>Every file named "test_*.lua" below the folder runs, in path order, in a fresh
 /// <see cref="ScriptSession"/> with the assertions of <see cref="LuaAssertions"/> as globals. Each global
-/// function whose name starts with "test_" is one test; they run in the order they are written. After each
+/// function whose name starts with "test_" is one test; they run in the order they are written. Tests of one
+/// file share its environment and the engine world, so a test removes the objects it makes. After each
 /// test, frames are stepped while the routines it started run; an error in one of them fails the test, and
 /// so does a routine still running at the frame limit.</para>
-/// <para>A failure prints one line "FAIL file test: message". A file that does not load (a syntax error, an
-/// error while it runs) counts as one failed test named "(load)". The run ends with the summary line.</para>
+/// <para>A failure prints one line "FAIL file test: message" (a message of several lines is joined into
+/// one). A file that does not load (a syntax error, an error while it runs) counts as one failed test named
+/// "(load)". The run ends with the summary line.</para>
 /// </remarks>
 public static class LuaTestRunner
 {
@@ -132,7 +134,7 @@ public static class LuaTestRunner
             return e.Message;
         }
         session.PumpRoutines(maxFrames);
-        RoutineFailure? failure = session.TakeFailure();
+        ScriptFailure? failure = session.TakeFailure();
         int running = session.RunningRoutineCount;
         session.StopRoutines();
         if (failure != null) return failure.Message;
@@ -157,6 +159,10 @@ public static class LuaTestRunner
         test?.Call();
     }
 
-    private static void WriteFailure(TextWriter output, string file, string test, string message) =>
-        output.WriteLine($"FAIL {file} {test}: {message}");
+    /// <summary>Writes the failure as one line; a message of several lines (require lists every place it looked) is joined.</summary>
+    private static void WriteFailure(TextWriter output, string file, string test, string message)
+    {
+        string[] parts = message.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        output.WriteLine($"FAIL {file} {test}: {string.Join(" ", parts)}");
+    }
 }

@@ -17,8 +17,10 @@ namespace Aquarium.Lua.Tooling;
 /// bundle manifest when the package holds one (after a content build), else nil.</para>
 /// <para>Scripts start routines with <c>Aquarium.Engine.Coroutines.Start(f)</c> and may step frames
 /// themselves with <c>Aquarium.Engine.EngineLoop.Current:Step(seconds)</c>. The session watches the routines
-/// started that way: <see cref="PumpRoutines"/> steps frames while any runs, and a Lua error inside one
-/// ends the pumping with <see cref="Failure"/> set.</para>
+/// started that way: <see cref="PumpRoutines"/> steps frames while any runs. A Lua error inside one, or any
+/// exception the engine logs meanwhile (a behaviour hook that threw), ends the pumping with
+/// <see cref="Failure"/> set. Routines a behaviour starts (<c>StartCoroutine</c>) run while frames are stepped
+/// but do not keep the pumping going.</para>
 /// <para>Lua's <c>print</c> writes to <see cref="ScriptSessionOptions.Output"/>. Main thread only; one
 /// session at a time, since both the world and the environment are process-wide.</para>
 /// </remarks>
@@ -30,6 +32,9 @@ public sealed class ScriptSession : IDisposable
     private readonly List<Coroutine> _routines = new();
     private readonly TextWriter _output;
     private readonly AssetBundleResource? _resources;
+
+    /// <summary>Written from any thread that logs an exception, hence set once by compare-and-swap.</summary>
+    private ScriptFailure? _failure;
 
     private ScriptSession(EngineLoop loop, LuaEnv env, TextWriter output, AssetBundleResource? resources)
     {
@@ -45,8 +50,8 @@ public sealed class ScriptSession : IDisposable
     /// <summary>The session's Lua environment (the one <see cref="LuaEnvManager.LuaEnv"/> returns while the session is open).</summary>
     public LuaEnv Env { get; }
 
-    /// <summary>The first Lua error that ended a watched routine since the last <see cref="TakeFailure"/>, or null.</summary>
-    public RoutineFailure? Failure { get; private set; }
+    /// <summary>The first error since the last <see cref="TakeFailure"/>: a Lua error that ended a watched routine, or an exception the engine logged (a behaviour hook that threw), or null.</summary>
+    public ScriptFailure? Failure => Volatile.Read(ref _failure);
 
     /// <summary>How many watched routines have not ended yet.</summary>
     public int RunningRoutineCount
@@ -82,6 +87,7 @@ public sealed class ScriptSession : IDisposable
             }
             GameScriptSetup.Apply(env, options.ContentDirectory, resources);
             session.InstallHooks();
+            Debug.logMessageReceived += session.OnLogMessage;
         }
         catch
         {
@@ -124,20 +130,22 @@ public sealed class ScriptSession : IDisposable
     public int PumpRoutines(int maxFrames)
     {
         int frames = 0;
-        while (frames < maxFrames && Failure == null && RunningRoutineCount > 0 && !Loop.IsQuitRequested)
+        while (frames < maxFrames && Failure == null && !Loop.IsQuitRequested)
         {
-            Loop.Step(FrameSeconds);
+            // Ended routines leave the watch, so a script that starts many over a long run keeps this check short.
+            _routines.RemoveAll(static routine => routine.isDone);
+            if (_routines.Count == 0) break;
+            // A script may have made a loop of its own (resetting the world); step the one that is current.
+            (EngineLoop.Current ?? Loop).Step(FrameSeconds);
             frames++;
         }
         return frames;
     }
 
     /// <summary>Returns the first routine error since the last call and forgets it, so the next pumping starts clean.</summary>
-    public RoutineFailure? TakeFailure()
+    public ScriptFailure? TakeFailure()
     {
-        RoutineFailure? failure = Failure;
-        Failure = null;
-        return failure;
+        return Interlocked.Exchange(ref _failure, null);
     }
 
     /// <summary>Stops every watched routine that still runs.</summary>
@@ -150,6 +158,7 @@ public sealed class ScriptSession : IDisposable
     /// <summary>Stops the watched routines, disposes the environment (the manager makes a new one on its next request) and lets go of the package's bundles.</summary>
     public void Dispose()
     {
+        Debug.logMessageReceived -= OnLogMessage;
         StopRoutines();
         Env.Dispose();
         (_resources?.BundleManager as IDisposable)?.Dispose();
@@ -185,10 +194,17 @@ public sealed class ScriptSession : IDisposable
     {
         if (state.ToObject(1, typeof(IEnumerator)) is not IEnumerator routine)
             throw new ArgumentException("Coroutines.Start takes a routine: a Lua function, a coroutine or an IEnumerator.");
-        Coroutine handle = Coroutines.Start(new WatchedRoutine(routine, failure => Failure ??= failure));
+        Coroutine handle = Coroutines.Start(new WatchedRoutine(routine, Fail));
         _routines.Add(handle);
         state.PushObject(handle);
         return 1;
+    }
+
+    private void Fail(ScriptFailure failure) => Interlocked.CompareExchange(ref _failure, failure, null);
+
+    private void OnLogMessage(string condition, string stackTrace, LogType type)
+    {
+        if (type == LogType.Exception) Fail(ScriptFailure.FromLoggedException(condition, stackTrace));
     }
 
     private static AssetBundleResource? OpenPackageResources()

@@ -8,9 +8,9 @@ namespace Aquarium.Lua.Tooling;
 internal sealed class WatchedRoutine : IEnumerator
 {
     private readonly IEnumerator _routine;
-    private readonly Action<RoutineFailure> _onFailure;
+    private readonly Action<ScriptFailure> _onFailure;
 
-    public WatchedRoutine(IEnumerator routine, Action<RoutineFailure> onFailure)
+    public WatchedRoutine(IEnumerator routine, Action<ScriptFailure> onFailure)
     {
         _routine = routine;
         _onFailure = onFailure;
@@ -26,7 +26,7 @@ internal sealed class WatchedRoutine : IEnumerator
         }
         catch (LuaException e)
         {
-            _onFailure(new RoutineFailure(e.Message, e.LuaTraceback));
+            _onFailure(new ScriptFailure(e.Message, e.LuaTraceback));
             return false;
         }
     }

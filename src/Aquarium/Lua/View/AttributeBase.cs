@@ -115,14 +115,14 @@ public class AttributeBase
         }
     }
 
-    /// <summary>Set-up check of a component kind: true when <paramref name="value"/> is absent or its scene object has a component of the kind.</summary>
-    public bool CheckCorrectComponent(Component? value, out string errorMessage)
+    /// <summary>Set-up check of a component kind: true when <paramref name="value"/> is absent or <see cref="GetValue()"/> finds a component.</summary>
+    /// <param name="value">The value being set up; only its absence is looked at.</param>
+    /// <param name="errorMessage">"can't find Component &lt;kind&gt; in &lt;scene object&gt;" when false, otherwise empty.</param>
+    public bool CheckCorrectComponent(object? value, out string errorMessage)
     {
         errorMessage = "";
-        if (!EngineObject.IsAlive(value)) return true;
-        Type? componentType = AttributeComponentTypes.Of(type);
-        if (componentType == null || !CanShowComponentValue() || value!.gameObject.GetComponent(componentType) != null) return true;
-        errorMessage = string.Format("can't find Component <{0}> in {1}", type, value.gameObject);
+        if (value == null || GetValue() != null) return true;
+        errorMessage = string.Format("can't find Component <{0}> in {1}", type, ComponentValue?.gameObject);
         return false;
     }
 

@@ -24,7 +24,7 @@ internal static class AttributeComponentTypes
         types[AttributeType.SpriteRenderer] = typeof(GameObject).Assembly.GetType("Aquarium.Engine.SpriteRenderer");
         types[AttributeType.LuaBehaviour] = typeof(LuaBehaviour);
         types[AttributeType.LuaTableFromLuaBeh] = typeof(LuaBehaviour);
-        types[AttributeType.ScrollView] = typeof(AttributeComponentTypes).Assembly.GetType("QXFramework.UI.ScrollView");
+        types[AttributeType.ScrollView] = typeof(QXFramework.UI.ScrollView);
         return types;
     }
 }

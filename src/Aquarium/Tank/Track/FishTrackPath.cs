@@ -52,9 +52,6 @@ public sealed class FishTrackPath : SplinePathBase
     /// <inheritdoc/>
     public override bool Looped => m_Looped;
 
-    /// <inheritdoc/>
-    public override int DistanceCacheSampleStepsPerSegment => m_Resolution;
-
     /// <summary>The length of the track in world units; computing it also fills every waypoint's <see cref="WayPointExt.distanceToStart"/>.</summary>
     public override float PathLength
     {

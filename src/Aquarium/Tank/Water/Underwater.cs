@@ -55,11 +55,9 @@ public sealed class Underwater : Behaviour
     public bool IsUnderwater(Camera cam) => cam.transform.position.Y + m_UnderwaterCheckOffset < transform.position.Y;
 
     /// <inheritdoc/>
-    protected override void OnWillRenderObject() => ApplyStateFor(Camera.current);
-
-    /// <summary>Applies the above- or under-water state for <paramref name="cam"/>, before that camera draws the surface.</summary>
-    internal void ApplyStateFor(Camera? cam)
+    protected override void OnWillRenderObject()
     {
+        Camera? cam = Camera.current;
         if (cam is null) return;
         UnderwaterEffect? effect = cam.GetComponent<UnderwaterEffect>();
         Shader? surfaceShader = GetComponent<Renderer>()?.sharedMaterial?.shader;

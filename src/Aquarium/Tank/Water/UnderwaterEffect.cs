@@ -50,6 +50,14 @@ public sealed class UnderwaterEffect : Behaviour
     }
 
     /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        // The material was made for this component alone.
+        if (m_UnderwaterMaterial is not null) Destroy(m_UnderwaterMaterial);
+        m_UnderwaterMaterial = null;
+    }
+
+    /// <inheritdoc/>
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         Material? filter = m_UnderwaterMaterial;

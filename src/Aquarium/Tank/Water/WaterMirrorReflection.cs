@@ -52,12 +52,10 @@ public sealed class WaterMirrorReflection : Behaviour
     public static bool s_InsideRendering;
 
     /// <inheritdoc/>
-    protected override void OnWillRenderObject() => RenderReflectionFor(Camera.current);
-
-    /// <summary>Renders the reflection as <paramref name="camera"/> sees it, before that camera draws the surface.</summary>
-    internal void RenderReflectionFor(Camera? camera)
+    protected override void OnWillRenderObject()
     {
         Renderer? surface = GetComponent<Renderer>();
+        Camera? camera = Camera.current;
         if (!enabled || surface is null || surface.sharedMaterial is null || !surface.enabled || camera is null || s_InsideRendering)
             return;
 

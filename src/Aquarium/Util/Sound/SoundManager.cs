@@ -1,6 +1,6 @@
 using Aquarium.Engine;
-using QXFramework.Bundle.AssetBundle;
 using QXFramework.Core.Singleton;
+using QXFramework.Game;
 
 namespace Game;
 
@@ -11,8 +11,9 @@ namespace Game;
 /// the most effects ever playing at once; a node is reused once its source falls silent, and every play
 /// gets a number (<see cref="sourceUUID"/>) by which <see cref="StopSound"/> finds it.</para>
 /// <para>Sounds are named by an id under "Res/music/" ("bubble.wav" is "Res/music/bubble.wav"), loaded
-/// synchronously through <see cref="Resources"/> or, while no resource access is set, through the
-/// engine's asset resolver (the content folder in development). Main thread only.</para>
+/// synchronously through the game's resource access (<see cref="PreloadAssets.AssetBundleResource"/>) or,
+/// before the boot has made one (a scene played on its own in development), through the engine's asset
+/// resolver. Main thread only.</para>
 /// </remarks>
 public sealed partial class SoundManager : ComponentSingleton<SoundManager>
 {
@@ -32,9 +33,6 @@ public sealed partial class SoundManager : ComponentSingleton<SoundManager>
 
     private float m_volume = 1f;
     private bool m_isCloseAllSound;
-
-    /// <summary>The game's resource access that clips load through; null loads through the engine's asset resolver.</summary>
-    public static AbstractResources? Resources { get; set; }
 
     /// <summary>The output group of both background sources.</summary>
     [SerializeField]
@@ -235,7 +233,7 @@ public sealed partial class SoundManager : ComponentSingleton<SoundManager>
 
     private static AudioClip? LoadClip(string path)
     {
-        if (Resources is { } resources)
+        if (PreloadAssets.Instance?.AssetBundleResource is { } resources)
             return resources.LoadAsset<AudioClip>(path);
         return AssetResolver.Current.TryLoadAsset("Assets/" + path, typeof(AudioClip), out EngineObject? asset)
             ? asset as AudioClip

@@ -97,6 +97,24 @@ public sealed class AttributeTests : LuaWorld
     }
 
     [Theory]
+    [InlineData(AttributeType.SphereCollider, typeof(SphereCollider))]
+    [InlineData(AttributeType.Collider, typeof(BoxCollider))]
+    [InlineData(AttributeType.Animator, typeof(Animator))]
+    [InlineData(AttributeType.Camera, typeof(Camera))]
+    [InlineData(AttributeType.Renderer, typeof(LineRenderer))]
+    [InlineData(AttributeType.Image, typeof(Image))]
+    [InlineData(AttributeType.RectTransform, typeof(RectTransform))]
+    public void GetValue_EngineComponentKind_FindsThatComponentBesideTheStoredOne(AttributeType type, Type componentType)
+    {
+        var host = new GameObject("host");
+        host.SetActive(false);
+        Aquarium.Engine.Component component = host.AddComponent(componentType);
+        var attribute = new AttributeBase { type = type, ComponentValue = host.transform };
+
+        Assert.Same(component, attribute.GetValue());
+    }
+
+    [Theory]
     [InlineData(AttributeType.Transform, false)]
     [InlineData(AttributeType.List, false)]
     [InlineData(AttributeType.RectTransform, true)]

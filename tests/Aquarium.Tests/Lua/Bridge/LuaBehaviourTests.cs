@@ -180,6 +180,19 @@ public sealed class LuaBehaviourTests : LuaWorld
     }
 
     [Fact]
+    public void EventFunction_RaisingLuaError_PassesOutOfTheEventCall()
+    {
+        Preload("ui.Failing", "local C = {} C.__index = C setmetatable(C, { __call = function(c) return setmetatable({}, c) end }) function C:UE_OnAnimEvent(name) error('no clip ' .. name) end return C");
+        LuaBehaviour behaviour = MakeBehaviour("failing");
+        behaviour.script.filePathNew = "ui/Failing.lua";
+        behaviour.gameObject.SetActive(true);
+
+        var error = Assert.Throws<LuaException>(() => behaviour.onAnimEvent("bite"));
+
+        Assert.Contains("no clip bite", error.Message);
+    }
+
+    [Fact]
     public void FormatException_SourceOrNone_NamesWhereTheErrorCameFrom()
     {
         Assert.Equal("bad\nLua (at main.lu)", LuaBehaviourBase.FormatException(new InvalidOperationException("bad") { Source = "main.lua:" }));

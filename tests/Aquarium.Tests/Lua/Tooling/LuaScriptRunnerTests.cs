@@ -1,4 +1,6 @@
+using System.Text;
 using Aquarium.Lua.Tooling;
+using QXFramework.Bundle.Encryption;
 
 namespace Aquarium.Tests.Lua.Tooling;
 
@@ -95,5 +97,32 @@ public class LuaScriptRunnerTests
         Assert.Equal(
             "android\ttrue\ncjson\ttable\nxml\ttable\nlpeg\ttable\npb\ttable\nsimulator\ttrue\ngameobject\tprobe\ngreeting\thello fish\n",
             output);
+    }
+
+    [Fact]
+    public void Run_ContentModuleMarkedEncrypted_IsDecryptedWithTheContentCipher()
+    {
+        string content = Directory.CreateTempSubdirectory("aquarium-lua-").FullName;
+        try
+        {
+            const string key = "0123456789abcdef0123456789abcdef";
+            const string iv = "fedcba9876543210";
+            File.WriteAllText(Path.Combine(content, CipherSetting.FILE_NAME), $"{{\"key\":\"{key}\",\"iv\":\"{iv}\"}}");
+            var cryptograph = new AESCryptograph(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(iv));
+            byte[] cipherText = cryptograph.Encrypt(Encoding.UTF8.GetBytes("return { word = 'secret' }"));
+            string lua = Directory.CreateDirectory(Path.Combine(content, "Assets", "Res", "lua")).FullName;
+            File.WriteAllBytes(Path.Combine(lua, "Secret.bytes"), [(byte)'F', (byte)'D', .. cipherText]);
+            string script = Path.Combine(content, "main.lua");
+            File.WriteAllText(script, "print(require('Secret').word)");
+
+            (int exitCode, string output, string error) = RunWith(new LuaRunOptions { ScriptPath = script, ContentDirectory = content });
+
+            Assert.True(exitCode == LuaScriptRunner.ExitSuccess, error);
+            Assert.Equal("secret\n", output);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
     }
 }

@@ -12,15 +12,16 @@ public class LuaTestRunnerTests
     }
 
     [Fact]
-    public void Run_FixtureFolder_CountsEveryTestAndEndsWithSummary()
+    public void Run_FixtureFolder_CountsEveryTestOneLinePerFailureAndEndsWithSummary()
     {
         (LuaTestSummary summary, string[] lines) = RunFixtureTests();
 
         // Passing: test_pass.lua's three, test_fail.lua's right sum, the fresh-environment check.
-        // Failing: the wrong sum, the routine error, the endless routine, the file with a syntax error.
-        Assert.Equal(new LuaTestSummary(5, 4), summary);
-        Assert.Equal("5 passed, 4 failed", lines[^1]);
-        Assert.Equal(4, lines.Count(line => line.StartsWith("FAIL ", StringComparison.Ordinal)));
+        // Failing: the wrong sum, the routine error, the endless routine, the missing module, the file with a syntax error.
+        Assert.Equal(new LuaTestSummary(5, 5), summary);
+        Assert.Equal("5 passed, 5 failed", lines[^1]);
+        Assert.All(lines[..^1], line => Assert.StartsWith("FAIL ", line));
+        Assert.Equal(5, lines.Length - 1);
     }
 
     [Fact]

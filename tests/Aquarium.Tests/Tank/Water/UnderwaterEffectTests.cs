@@ -47,6 +47,20 @@ public sealed class UnderwaterEffectTests : IDisposable
     }
 
     [Fact]
+    public void OnDestroy_AfterStart_DestroysItsOwnMaterial()
+    {
+        UnderwaterEffect effect = _camera.gameObject.AddComponent<UnderwaterEffect>();
+        effect.m_UnderwaterShader = Shader.FromSource("Test/Filter", "void main() {}", "uniform vec4 offsets;");
+        _loop.Step(0.02);
+        Material material = effect.m_UnderwaterMaterial!;
+
+        EngineObject.Destroy(effect);
+        _loop.Step(0.02);
+
+        Assert.False(EngineObject.IsAlive(material));
+    }
+
+    [Fact]
     public void OnRenderImage_NoShader_PassesTheImageThrough()
     {
         UnderwaterEffect effect = _camera.gameObject.AddComponent<UnderwaterEffect>();

@@ -50,7 +50,7 @@ public sealed class UnderwaterTests : IDisposable
     {
         SurfaceShader.maximumLOD = 7;
 
-        _scene.RenderSurfaceFor(_scene.Camera);
+        _scene.Camera.Render();
 
         Assert.Equal(100, SurfaceShader.maximumLOD);
         Assert.False(_underwater.wasUnderwater);
@@ -64,7 +64,7 @@ public sealed class UnderwaterTests : IDisposable
     {
         _scene.PlaceCamera(new Vector3(0, -2, -6));
 
-        _scene.RenderSurfaceFor(_scene.Camera);
+        _scene.Camera.Render();
 
         Assert.True(_underwater.wasUnderwater);
         Assert.Equal(0.05f, RenderSettings.fogDensity);
@@ -81,7 +81,7 @@ public sealed class UnderwaterTests : IDisposable
         _stuff.SetActive(false);
         effect.enabled = false;
         SurfaceShader.maximumLOD = 7;
-        _scene.RenderSurfaceFor(_scene.Camera);
+        _scene.Camera.Render();
 
         Assert.Equal(0.9f, RenderSettings.fogDensity);
         Assert.False(_stuff.activeSelf);
@@ -94,10 +94,10 @@ public sealed class UnderwaterTests : IDisposable
     public void OnWillRenderObject_Surfacing_RestoresTheAboveWaterLook()
     {
         _scene.PlaceCamera(new Vector3(0, -2, -6));
-        _scene.RenderSurfaceFor(_scene.Camera);
+        _scene.Camera.Render();
 
         _scene.PlaceCamera(new Vector3(0, 3, -6));
-        _scene.RenderSurfaceFor(_scene.Camera);
+        _scene.Camera.Render();
 
         Assert.False(_underwater.wasUnderwater);
         Assert.Equal(0.005f, RenderSettings.fogDensity);
@@ -115,7 +115,7 @@ public sealed class UnderwaterTests : IDisposable
         Camera other = new GameObject("Other").AddComponent<Camera>();
         other.transform.position = new Vector3(0, -1, -4);
 
-        _scene.RenderSurfaceFor(other);
+        other.Render();
 
         Assert.Null(other.GetComponent<UnderwaterEffect>());
         Assert.True(_underwater.wasUnderwater);

@@ -85,7 +85,7 @@ public class WaterMirrorReflectionTests
         WaterMirrorReflection reflection = scene.Reflection;
         reflection.m_ReflectLayers = -1;
 
-        scene.RenderSurfaceFor(scene.Camera);
+        scene.Camera.Render();
 
         Camera mirror = Assert.Single(reflection.m_ReflectionCameras).Value;
         Assert.Same(mirror, reflection.m_ReflectionCameras[scene.Camera]);
@@ -115,7 +115,7 @@ public class WaterMirrorReflectionTests
     {
         var scene = new WaterScene();
 
-        scene.RenderSurfaceFor(scene.Camera);
+        scene.Camera.Render();
 
         Matrix4x4 projMatrix = scene.SurfaceMaterial.GetMatrix("_ProjMatrix");
         Vector3 scale = scene.Surface.transform.lossyScale;
@@ -133,11 +133,11 @@ public class WaterMirrorReflectionTests
     public void OnWillRenderObject_TextureSizeChanged_MakesANewTextureOfThatSize()
     {
         var scene = new WaterScene();
-        scene.RenderSurfaceFor(scene.Camera);
+        scene.Camera.Render();
         RenderTexture first = scene.Reflection.m_ReflectionTexture!;
 
         scene.Reflection.m_TextureSize = 128;
-        scene.RenderSurfaceFor(scene.Camera);
+        scene.Camera.Render();
 
         RenderTexture second = scene.Reflection.m_ReflectionTexture!;
         Assert.NotSame(first, second);
@@ -153,8 +153,8 @@ public class WaterMirrorReflectionTests
         Camera other = new GameObject("Other").AddComponent<Camera>();
         other.transform.position = new Vector3(-3, 2, -5);
 
-        scene.RenderSurfaceFor(scene.Camera);
-        scene.RenderSurfaceFor(other);
+        scene.Camera.Render();
+        other.Render();
 
         Assert.Equal(2, scene.Reflection.m_ReflectionCameras.Count);
         Camera first = scene.Reflection.m_ReflectionCameras[scene.Camera], second = scene.Reflection.m_ReflectionCameras[other];
@@ -166,7 +166,7 @@ public class WaterMirrorReflectionTests
     public void OnDisable_AfterRendering_DestroysTextureAndMirrorCameras()
     {
         var scene = new WaterScene();
-        scene.RenderSurfaceFor(scene.Camera);
+        scene.Camera.Render();
         Camera mirror = scene.Reflection.m_ReflectionCameras[scene.Camera];
         RenderTexture texture = scene.Reflection.m_ReflectionTexture!;
 
@@ -185,7 +185,7 @@ public class WaterMirrorReflectionTests
         scene.Reflection.m_BackSide = true;
         scene.PlaceCamera(new Vector3(0, -2, -6));
 
-        scene.RenderSurfaceFor(scene.Camera);
+        scene.Camera.Render();
 
         Camera mirror = scene.Reflection.m_ReflectionCameras[scene.Camera];
         // Normal (0, −1, 0), d = −0.07: the plane y = −0.07 seen from below.

@@ -24,8 +24,9 @@ internal sealed class WaterScene
         MeshRenderer renderer = Surface.AddComponent<MeshRenderer>();
         SurfaceMaterial = new Material(Shader.FromSource("Test/WaterSurface" + Guid.NewGuid(), "void main() {}", SurfaceShaderSource)) { name = "surface" };
         renderer.sharedMaterial = SurfaceMaterial;
-        Surface.AddComponent<WaterMirrorReflection>();
+        // The switch first, as in the tank: it picks the mirrored side before the reflection renders.
         if (withUnderwater) Surface.AddComponent<Underwater>();
+        Surface.AddComponent<WaterMirrorReflection>();
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         Camera = cameraObject.AddComponent<Camera>();
@@ -37,15 +38,6 @@ internal sealed class WaterScene
     public WaterMirrorReflection Reflection => Surface.GetComponent<WaterMirrorReflection>()!;
 
     public Underwater Underwater => Surface.GetComponent<Underwater>()!;
-
-    /// <summary>What the surface does just before <paramref name="camera"/> draws it: the underwater switch, then the reflection (component order).</summary>
-    public void RenderSurfaceFor(Camera camera)
-    {
-        // Called directly, not through camera.Render(): the render pass cannot yet render a mirror camera
-        // from inside another camera's will-render callbacks (it enumerates a list the nested render clears).
-        Surface.GetComponent<Underwater>()?.ApplyStateFor(camera);
-        Reflection.RenderReflectionFor(camera);
-    }
 
     public void PlaceCamera(Vector3 position)
     {

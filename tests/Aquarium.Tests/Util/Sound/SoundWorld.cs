@@ -18,7 +18,6 @@ public abstract class SoundWorld : IDisposable
         Loop = new EngineLoop();
         AssetResolver.Current = _resolver;
         AudioSource.device = Device;
-        SoundManager.Resources = null;
         Manager = new GameObject("Sound").AddComponent<SoundManager>();
     }
 
@@ -42,7 +41,7 @@ public abstract class SoundWorld : IDisposable
         return clip;
     }
 
-    public void Dispose() => AudioSource.device = null;
+    public virtual void Dispose() => AudioSource.device = null;
 
     // 8-bit mono PCM at 1,000 samples per second: the engine times clips from the header alone.
     private static byte[] Wav(float seconds)

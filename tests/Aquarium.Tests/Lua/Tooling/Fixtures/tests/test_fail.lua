@@ -18,3 +18,8 @@ function test_endless_routine()
         while true do coroutine.yield(nil) end
     end)
 end
+
+function test_missing_module()
+    -- require's message lists every place it looked, one per line.
+    require("No.Such.Module")
+end

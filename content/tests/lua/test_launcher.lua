@@ -1,0 +1,79 @@
+-- The main module as the launcher sees it: require("Launcher") reads Assets/Res/lua/Launcher.bytes.
+local Launcher = require("Launcher")
+
+-- Runs f with print captured; returns the printed lines.
+local function printed(f)
+    local lines, original = {}, print
+    print = function(...) lines[#lines + 1] = table.concat({ ... }, "\t") end
+    local ok, err = pcall(f)
+    print = original
+    if not ok then error(err, 0) end
+    return lines
+end
+
+-- A main-table instance as the launcher makes it: the module's functions with its own fields.
+local function instance(fields)
+    return setmetatable(fields or {}, { __index = Launcher })
+end
+
+-- A stand-in for the result of ResMgr:LoadSceneAsync.
+local function loading(done, progress, exception)
+    return { IsDone = done, Progress = progress, Exception = exception }
+end
+
+function test_life_cycle_functions_are_functions_or_absent()
+    local names = { "Awake", "onEnable", "onDisable", "Start", "Update", "FixedUpdate", "LateUpdate",
+        "OnApplicationFocus", "OnApplicationPause", "OnApplicationQuit", "OnDestroy" }
+    for _, name in ipairs(names) do
+        local kind = type(Launcher[name])
+        assert_true(kind == "function" or kind == "nil", name .. " is a " .. kind)
+    end
+end
+
+function test_start_loads_the_tank_scene_alone()
+    local asked = {}
+    local real = ResMgr
+    ResMgr = { LoadSceneAsync = function(_, path, mode) asked = { path, mode } return loading(false, 0) end }
+    local self = instance()
+    local ok, err = pcall(Launcher.Start, self)
+    ResMgr = real
+    assert_true(ok, err)
+    assert_eq(asked, { Launcher.TANK_SCENE, Aquarium.Engine.LoadSceneMode.Single })
+    assert_eq(self.screen, nil, "the test world has no loading screen")
+    assert_true(self.loading, "the load is kept")
+end
+
+function test_tank_scene_is_an_asset_of_the_content()
+    -- Asset paths drop the leading "Assets/" of the content folder's files.
+    local path = Aquarium.Engine.Application.contentPath .. "/Assets/" .. Launcher.TANK_SCENE
+    local file = io.open(path, "rb")
+    assert_true(file, path .. " exists")
+    file:close()
+end
+
+function test_update_before_start_does_nothing()
+    assert_eq(printed(function() Launcher.Update(instance()) end), {})
+end
+
+function test_update_while_loading_shows_the_progress()
+    local shown = {}
+    local screen = { show = function(_, progress) shown[#shown + 1] = progress end }
+    local self = instance({ loading = loading(false, 0.5), screen = screen })
+    Launcher.Update(self)
+    self.loading.Progress = 0.75
+    Launcher.Update(self)
+    assert_eq(shown, { 0.5, 0.75 })
+end
+
+function test_update_once_loaded_lets_go_and_says_so()
+    local self = instance({ loading = loading(true, 1), screen = {} })
+    assert_eq(printed(function() Launcher.Update(self) end), { "The tank scene is playing" })
+    assert_eq(self.loading, nil)
+    assert_eq(self.screen, nil)
+    assert_eq(printed(function() Launcher.Update(self) end), {}, "nothing more after the load")
+end
+
+function test_update_after_a_failed_load_reports_the_error()
+    local self = instance({ loading = loading(true, 1, { Message = "no bundle holds the scene" }) })
+    assert_eq(printed(function() Launcher.Update(self) end), { "The tank scene did not load: no bundle holds the scene" })
+end

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Aquarium.Engine;
+
+namespace Game;
+
+/// <summary>A UI element that follows the pointer while dragged and acts as a button when released near where it was pressed.</summary>
+/// <remarks>A release less than <see cref="ClickSlopPixels"/> screen pixels from the press invokes <see cref="m_OnClick"/>.</remarks>
+public sealed class DragUI : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IEndDragHandler
+{
+    /// <summary>The pointer may move less than this many screen pixels between press and release for a click.</summary>
+    public const float ClickSlopPixels = 10f;
+
+    /// <summary>The rectangle in whose space the pointer is followed.</summary>
+    public RectTransform? canvas;
+
+    /// <summary>The element moved; its own rectangle once started.</summary>
+    public RectTransform? imgRect;
+
+    /// <summary>The element's anchored position relative to the pointer while dragged.</summary>
+    public Vector2 offset;
+
+    /// <summary>Invoked on a click.</summary>
+    public UIEvent m_OnClick = new();
+
+    /// <summary>Where the pointer was pressed, in screen pixels.</summary>
+    public Vector2 downPos;
+
+    /// <inheritdoc/>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (canvas != null && imgRect != null
+            && RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas, eventData.position, eventData.pressEventCamera, out Vector2 local))
+            offset = imgRect.anchoredPosition - local;
+        downPos = eventData.position;
+    }
+
+    /// <inheritdoc/>
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (canvas != null && imgRect != null
+            && RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas, eventData.position, eventData.pressEventCamera, out Vector2 local))
+            imgRect.anchoredPosition = offset + local;
+    }
+
+    /// <inheritdoc/>
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        offset = Vector2.Zero;
+        if (Vector2.Distance(eventData.position, downPos) < ClickSlopPixels)
+            m_OnClick.Invoke();
+    }
+
+    /// <inheritdoc/>
+    public void OnEndDrag(PointerEventData eventData) => offset = Vector2.Zero;
+
+    /// <summary>Takes its own rectangle as the element to move.</summary>
+    protected override void Start() => imgRect = GetComponent<RectTransform>();
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Aquarium.Boot;
+using Aquarium.Desktop.Commands;
+using QXFramework.Bundle.Build;
+
+namespace Aquarium.Desktop.Tests.Commands;
+
+public sealed class BootCommandTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "aquarium-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root))
+            Directory.Delete(root, true);
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--update", "--frames", "3" }, true)]
+    [InlineData(new[] { "--scene", "Demo" }, false)]
+    [InlineData(new[] { "--cubes", "100" }, false)]
+    public void Handles_Arguments_BootsUnlessASceneOrDrawingTestIsNamed(string[] args, bool boots)
+    {
+        Assert.Equal(boots, BootCommand.Handles(args));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--update", "--frames", "3" }, true, null, "--frames 3")]
+    [InlineData(new[] { "--host", "http://127.0.0.1:9000" }, false, "http://127.0.0.1:9000/", "")]
+    [InlineData(new[] { "--headless", "--host", "https://cdn.example.com/game/" }, false, "https://cdn.example.com/game/", "--headless")]
+    public void TryTakeOptions_GoodOptions_AreTakenAndTheRestKept(string[] args, bool update, string? host, string rest)
+    {
+        Assert.True(BootCommand.TryTakeOptions(args, out List<string> kept, out bool isUpdate, out string? hostUrl, out string error), error);
+
+        Assert.Equal(update, isUpdate);
+        Assert.Equal(host, hostUrl);
+        Assert.Equal(rest, string.Join(" ", kept));
+    }
+
+    [Theory]
+    [InlineData("--host")]
+    [InlineData("--host ftp://127.0.0.1/")]
+    [InlineData("--host content")]
+    public void TryTakeOptions_BadHost_SaysWhatIsWanted(string args)
+    {
+        Assert.False(BootCommand.TryTakeOptions(args.Split(' '), out _, out _, out _, out string error));
+        Assert.Contains("--host needs the content server's http or https address", error);
+    }
+
+    [WindowFact]
+    public void Update_EmptyStore_DownloadsFromTheServerAndBootsOnTheDownloadedBundles()
+    {
+        // The content server's version folder "0.1/" holds the built bundle directory; the package only the cipher setting.
+        string built = Path.Combine(root, "built");
+        new ContentBuilder(GameContent(), built, new StringWriter()).Build();
+        Directory.CreateDirectory(Path.Combine(root, "site"));
+        Directory.Move(Path.Combine(built, "bundles"), Path.Combine(root, "site", "0.1"));
+        Directory.CreateDirectory(Path.Combine(root, "package"));
+        File.Copy(Path.Combine(built, "cipher.json"), Path.Combine(root, "package", "cipher.json"));
+        string data = Path.Combine(root, "data");
+        var requests = new StringWriter();
+        using var server = new ContentServer(Path.Combine(root, "site"), 0, requests);
+        server.Start();
+
+        var (code, output) = RunProgram("--update", "--host", server.BaseUrl, "--package-dir", Path.Combine(root, "package"),
+            "--data-dir", data, "--screenshot", Path.Combine(root, "shot.png"), "--frames", "120");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("GET /0.1/manifest.dat 200", requests.ToString());
+        Assert.Contains("GET /0.1/res/luapack.bundle 200", requests.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "bundles", "manifest.dat")), output);
+        Assert.True(File.Exists(Path.Combine(data, "bundles", "res", "luapack.bundle")), output);
+        Assert.Contains("Downloading ", output);
+        Assert.Contains("GET /0.1/scenes/tank.bundle 200", requests.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "bundles", "scenes", "tank.bundle")), output);
+        Assert.Contains("load lua file:Assets/Res/lua/Launcher.bytes", output);
+        Assert.Contains("The tank scene is playing", output);
+        Assert.True(File.Exists(Path.Combine(root, "shot.png")));
+    }
+
+    private static (int code, string output) RunProgram(params string[] args)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "aquarium.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string GameContent([CallerFilePath] string sourceFile = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", "..", "..", "content"));
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Aquarium.Engine;
+using Game;
+
+namespace Aquarium.Tests.Util.UI;
+
+public sealed class DragUITests
+{
+    private readonly UIScene _scene = new();
+
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    [InlineData(40, false)]
+    public void Release_AfterMoving_ClicksOnlyBelowTenPixels(float moved, bool clicks)
+    {
+        RectTransform rect = _scene.Box("drag", null, 400, 300, 100, 100);
+        DragUI drag = rect.gameObject.AddComponent<DragUI>();
+        drag.canvas = _scene.Canvas.rectTransform;
+        int clicked = 0;
+        drag.m_OnClick.AddListener(() => clicked++);
+
+        _scene.Drag(new Vector2(400, 300), new Vector2(400 + moved, 300), steps: 1);
+
+        Assert.Equal(clicks ? 1 : 0, clicked);
+        Assert.Equal(Vector2.Zero, drag.offset);
+    }
+
+    [Fact]
+    public void Drag_FollowsThePointerKeepingTheGrabOffset()
+    {
+        RectTransform rect = _scene.Box("drag", null, 400, 300, 100, 100);
+        DragUI drag = rect.gameObject.AddComponent<DragUI>();
+        drag.canvas = _scene.Canvas.rectTransform;
+
+        _scene.Drag(new Vector2(420, 310), new Vector2(520, 250));
+
+        Assert.Equal(new Vector2(500, 240), rect.anchoredPosition);
+    }
+}

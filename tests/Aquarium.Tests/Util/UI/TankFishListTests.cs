@@ -1,0 +1,84 @@
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using Aquarium.Engine;
+using Game;
+using QXFramework.UI;
+
+namespace Aquarium.Tests.Util.UI;
+
+/// <summary>The tank scene of the game's content with its fish list, cut scene and music.</summary>
+public sealed class TankFishListTests : IDisposable
+{
+    private const int FishCount = 300;
+    private static readonly string GameContent = FindGameContent();
+    private readonly EngineLoop _loop = new();
+    private readonly string _sceneFolder = Directory.CreateTempSubdirectory("tank-scene").FullName;
+
+    public TankFishListTests()
+    {
+        // The scene's look (fog, ambient light) is a component of the desktop program; the rest of the
+        // scene is the game's and loads as it is.
+        string scene = File.ReadAllText(Path.Combine(GameContent, "Assets", "Res", "tank", "Tank.scene.json"));
+        scene = Regex.Replace(scene, @"\{ ""name"": ""Look"",.*?\] \},", "", RegexOptions.Singleline);
+        File.WriteAllText(Path.Combine(_sceneFolder, "Tank.scene.json"), scene);
+        Screen.SetSize(1280, 720);
+        Shader.searchDirectory = Path.Combine(GameContent, "Shaders");
+        var resolver = new ContentFolderAssetResolver(GameContent);
+        resolver.AddReader(new MeshAssetReader());
+        resolver.AddReader(new MaterialAssetReader());
+        resolver.AddReader(new AudioClipAssetReader());
+        AssetResolver.Current = resolver;
+        SceneManager.AddSceneSource(new ContentFolderSceneSource(_sceneFolder));
+        TankPopulation.fishCountOverride = FishCount;
+        SceneManager.LoadScene("Tank");
+    }
+
+    public void Dispose()
+    {
+        TankPopulation.fishCountOverride = null;
+        Directory.Delete(_sceneFolder, recursive: true);
+    }
+
+    private void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            _loop.Step(0.05);
+    }
+
+    [Fact]
+    public void FishList_HundredsOfFish_HasOneRowPerFishButWidgetsOnlyForVisibleRows()
+    {
+        Step(15);
+        FishListPanel panel = EngineObject.FindObjectsOfType<FishListPanel>(true).Single();
+        QXFramework.UI.ScrollView list = panel.scrollView!;
+
+        Assert.True(panel.isOpen);
+        // The shark and the dead fish are agents of the tank as well.
+        Assert.Equal(FishCount + 2, list.dataCount);
+        int visible = list.content!.transform.childCount;
+        Assert.InRange(visible, 5, 14);
+        Assert.Matches(@"^Fish \d{3,}   speed \d+\.\d   at \(", list.GetItem(0)!.transform.Find("label")!.GetComponent<Text>()!.text);
+
+        list.ScrollTo(int.MaxValue);
+        Step(1);
+
+        Assert.NotNull(list.GetItem(list.dataCount - 1));
+        Assert.Null(list.GetItem(0));
+        Assert.InRange(list.content.transform.childCount, 5, 14);
+    }
+
+    [Fact]
+    public void TankScene_Playing_RunsTheCutSceneMarkersAndTheTankMusic()
+    {
+        Step(230);
+
+        TankCutScene cutScene = EngineObject.FindObjectsOfType<TankCutScene>(true).Single();
+        Assert.Equal(["welcome", "feed", "school", "end"], cutScene.receivedEvents);
+        SoundManager sound = SoundManager.getInstance()!;
+        Assert.Equal("bgm_tank", sound.m_BGSource!.source.clip!.name);
+        Assert.True(sound.m_BGSource.source.isPlaying);
+    }
+
+    private static string FindGameContent([CallerFilePath] string sourceFile = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", "..", "..", "..", "content"));
+}
