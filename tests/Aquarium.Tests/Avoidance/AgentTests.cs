@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using System.Numerics;
 using Aquarium.Engine;
 using QXROV;
@@ -152,7 +153,7 @@ public class AgentTests
         simulator.DoStep();
 
         Assert.Equal(("maxAccel_ maxAccelVectorLength can't > 0 at the same time ,change maxAccelVectorLength to -1", LogType.Error),
-            Assert.Single(log.Lines));
+            Assert.Single(log.Lines.Select(l => (l.Message, l.Type))));
         Assert.Equal(-1f, agent.maxAccelVectorLength);
     }
 
@@ -167,7 +168,7 @@ public class AgentTests
         simulator.DoStep();
         simulator.DoStep();
 
-        Assert.Equal(2, log.Lines.Count(l => l == ("maxAngularSpeed_ is too large :1000.000", LogType.Warning)));
+        Assert.Equal(2, log.Lines.Count(l => (l.Message, l.Type) == ("maxAngularSpeed_ is too large :1000.000", LogType.Warning)));
         Assert.Equal(0, simulator.GetAgentNumORCAPlanes(agent.id_));
         Assert.Equal(new Vector3(-1f, 0f, 0f), agent.newVelocity_);
     }
@@ -362,7 +363,7 @@ public class AgentTests
         simulator.DoStep();
 
         Assert.Equal(number, found[0].id);
-        Assert.Equal(("unknow ObstacleType:7", LogType.Error), Assert.Single(log.Lines));
+        Assert.Equal(("unknow ObstacleType:7", LogType.Error), Assert.Single(log.Lines.Select(l => (l.Message, l.Type))));
         Assert.Equal(0, simulator.GetAgentNumORCAPlanes(agent.id_));
     }
 

@@ -1,15 +1,9 @@
 using Aquarium.Engine;
 
-namespace Aquarium.Engine.Tests.Diagnostics;
-
-/// <summary>Tests that listen to the process-wide console log run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConsoleLogCollection
-{
-    public const string Name = "console log";
-}
+namespace Aquarium.Tests.Support;
 
 /// <summary>Records every console line written while it is alive, and keeps the console quiet.</summary>
+/// <remarks>The console log is process-wide; the test assemblies that use this run their tests one at a time, so captures never overlap.</remarks>
 public sealed class ConsoleLogCapture : IDisposable
 {
     private readonly bool _wasWritingToConsole;
@@ -22,6 +16,16 @@ public sealed class ConsoleLogCapture : IDisposable
     }
 
     public List<(string Message, string StackTrace, LogType Type)> Lines { get; } = new();
+
+    /// <summary>The text of every line so far, in order.</summary>
+    public List<string> Messages
+    {
+        get
+        {
+            lock (Lines)
+                return Lines.Select(line => line.Message).ToList();
+        }
+    }
 
     private void OnLine(string message, string stackTrace, LogType type)
     {
