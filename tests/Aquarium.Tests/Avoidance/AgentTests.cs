@@ -147,7 +147,7 @@ public class AgentTests
         Agent agent = simulator.AddAgent(Vector3.Zero, new Vector3(2f, 0f, 0f));
         agent.maxAccel_ = 1f;
         agent.maxAccelVectorLength = 5f;
-        using var log = new ConsoleLogCapture();
+        using var log = ConsoleLogCapture.AllThreads();
 
         simulator.DoStep();
         simulator.DoStep();
@@ -163,7 +163,7 @@ public class AgentTests
         RVOSimulator simulator = SimulatorFixture.Create();
         Agent agent = simulator.AddAgent(Vector3.Zero, new Vector3(-1f, 0f, 0f));
         agent.maxAngularSpeed_ = 1000f;
-        using var log = new ConsoleLogCapture();
+        using var log = ConsoleLogCapture.AllThreads();
 
         simulator.DoStep();
         simulator.DoStep();
@@ -358,7 +358,7 @@ public class AgentTests
         var found = new List<Obstacle>();
         simulator.kdTreeSphereObs_.QueryInSphereAgents(new Vector3(1f, 0f, 0f), 0.1f, 0, found);
         found[0].type = (ObstacleType)7;
-        using var log = new ConsoleLogCapture();
+        using var log = ConsoleLogCapture.AllThreads();
 
         simulator.DoStep();
 
