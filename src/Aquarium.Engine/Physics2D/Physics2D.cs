@@ -28,6 +28,9 @@ public static class Physics2D
     private static readonly HashSet<PairKey> s_currentKeys = new();
     private static EngineLoop? s_loop;
 
+    /// <summary>The pull every <see cref="Rigidbody2D"/> with a gravity scale feels, in units per second squared.</summary>
+    public static Vector2 gravity { get; set; } = new(0f, -9.81f);
+
     internal static void Register(Collider2D collider)
     {
         AttachToCurrentLoop();
