@@ -50,7 +50,8 @@ public static class Physics2D
         if (loop is not null) loop.FixedTickEnded += RunChecks;
     }
 
-    private static void RunChecks()
+    /// <summary>Finds this fixed tick's contacts and delivers their events; the loop calls it after each fixed tick.</summary>
+    internal static void RunChecks()
     {
         s_colliders.RemoveAll(static c => c.IsDestroyed);
         CollectActive();

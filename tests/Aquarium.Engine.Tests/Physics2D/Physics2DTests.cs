@@ -228,4 +228,27 @@ public class Physics2DTests
         Assert.Empty(oldLog.Events);
         Assert.Equal(["new: collision enter other"], log.Events);
     }
+
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+        protected internal override void OnCollisionStay2D(Collision2D collision) => Stays++;
+    }
+
+    [Fact]
+    public void RunChecks_LastingContactsOnceWarm_AllocateNothing()
+    {
+        StayCounter counter = Circle("a", 0, 0).gameObject.AddComponent<StayCounter>();
+        Box("b", 0.5f, 0, 1, 1);
+        Circle("c", -0.5f, 0);
+        for (int i = 0; i < 3; i++) Engine.Physics2D.RunChecks();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Engine.Physics2D.RunChecks();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Two contacts of a, staying on every pass after the first.
+        Assert.Equal(2 * 12, counter.Stays);
+    }
 }
