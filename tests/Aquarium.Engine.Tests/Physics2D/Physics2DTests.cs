@@ -251,4 +251,26 @@ public class Physics2DTests
         // Two contacts of a, staying on every pass after the first.
         Assert.Equal(2 * 12, counter.Stays);
     }
+
+    [Fact]
+    public void Instantiate_ObjectWithColliders_CopiesTheirSettingsAndTheCopyCollides()
+    {
+        CircleCollider2D circle = Circle("original", 10, 0, 0.75f);
+        circle.isTrigger = true;
+        circle.offset = new Vector2(0.25f, 0);
+        BoxCollider2D box = circle.gameObject.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(3, 2);
+        box.enabled = false;
+
+        GameObject copy = EngineObject.Instantiate(circle.gameObject);
+        copy.transform.position = Vector3.Zero;
+        Log2D log = Circle("visitor", 1, 0).gameObject.AddComponent<Log2D>();
+        _loop.Step(0.02);
+
+        CircleCollider2D copiedCircle = copy.GetComponent<CircleCollider2D>()!;
+        BoxCollider2D copiedBox = copy.GetComponent<BoxCollider2D>()!;
+        Assert.Equal((true, new Vector2(0.25f, 0), 0.75f), (copiedCircle.isTrigger, copiedCircle.offset, copiedCircle.radius));
+        Assert.Equal((new Vector2(3, 2), false), (copiedBox.size, copiedBox.enabled));
+        Assert.Equal([$"visitor: trigger enter {copy.name}"], log.Events);
+    }
 }
