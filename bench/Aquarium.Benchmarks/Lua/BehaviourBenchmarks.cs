@@ -20,6 +20,8 @@ namespace Aquarium.Benchmarks.Lua;
 /// <para>The frame pair is one <see cref="EngineLoop.Step"/> of 0.02 s (one fixed tick), so the engine's own cost
 /// is in both; the dispatch pair leaves the engine out: each message's update list is invoked, and each raw
 /// behaviour's call is made, from one C# loop.</para>
+/// <para>Raw closure: the same two, but each raw fish calls a closure <c>function() self:Update() end</c> without
+/// arguments, the very Lua function the scripts subscribe, so both sides run the same Lua code.</para>
 /// </remarks>
 [MemoryDiagnoser]
 public class BehaviourBenchmarks
@@ -75,7 +77,17 @@ public class BehaviourBenchmarks
     }
 
     [GlobalSetup(Targets = [nameof(RawKeraLua_Update), nameof(RawKeraLua_Dispatch)])]
-    public void SetupRaw()
+    public void SetupRaw() => SetupRawFish("return Fish()", 1);
+
+    [GlobalSetup(Targets = [nameof(RawKeraLuaClosure_Update), nameof(RawKeraLuaClosure_Dispatch)])]
+    public void SetupRawClosures() => SetupRawFish("local self = Fish() return self, function() self:Update() end", 0);
+
+    /// <summary>
+    /// Makes 1,000 raw fish; <paramref name="objectChunk"/> returns the Lua object and, for a closure, the
+    /// function to call. With one argument the fish calls the object's "Update" with the object; with none it
+    /// calls the closure, as the update message calls a script's subscriber.
+    /// </summary>
+    private void SetupRawFish(string objectChunk, int arguments)
     {
         _loop = new EngineLoop();
         _raw = new KeraLua.Lua();
@@ -83,9 +95,10 @@ public class BehaviourBenchmarks
         for (int i = 0; i < Behaviours; i++)
         {
             var fish = new GameObject("fish").AddComponent<RawLuaFish>();
-            _raw.DoString("return Fish()");
-            _raw.GetField(-1, "Update");
-            fish.Bind(_raw, _raw.Ref(LuaRegistry.Index), _raw.Ref(LuaRegistry.Index));
+            _raw.DoString(objectChunk);
+            if (arguments == 1) _raw.GetField(-1, "Update");
+            int function = _raw.Ref(LuaRegistry.Index);
+            fish.Bind(_raw, function, _raw.Ref(LuaRegistry.Index), arguments);
         }
         WarmUp();
         _rawFish = EngineObject.FindObjectsOfType<RawLuaFish>();
@@ -141,32 +154,43 @@ public class BehaviourBenchmarks
         foreach (RawLuaFish fish in _rawFish) fish.CallUpdate();
     }
 
+    [Benchmark(Description = "1,000 behaviours, subscriber closure via raw KeraLua")]
+    public void RawKeraLuaClosure_Update() => _loop.Step(0.02);
+
+    [Benchmark(Description = "1,000 subscriber closures, raw KeraLua calls only")]
+    public void RawKeraLuaClosure_Dispatch()
+    {
+        foreach (RawLuaFish fish in _rawFish) fish.CallUpdate();
+    }
+
     private void WarmUp()
     {
         for (int frame = 0; frame < WarmUpFrames; frame++) _loop.Step(0.02);
     }
 
-    /// <summary>A C# behaviour that calls its Lua object's "Update" straight through KeraLua.</summary>
+    /// <summary>A C# behaviour that calls a Lua function straight through KeraLua: its object's "Update" with the object, or a closure without arguments.</summary>
     private sealed class RawLuaFish : Behaviour
     {
         private KeraLua.Lua _lua = null!;
-        private int _update;
+        private int _function;
         private int _self;
+        private int _arguments;
 
-        public void Bind(KeraLua.Lua lua, int update, int self)
+        public void Bind(KeraLua.Lua lua, int function, int self, int arguments)
         {
             _lua = lua;
-            _update = update;
+            _function = function;
             _self = self;
+            _arguments = arguments;
         }
 
         protected override void Update() => CallUpdate();
 
         public void CallUpdate()
         {
-            _lua.RawGetInteger(LuaRegistry.Index, _update);
-            _lua.RawGetInteger(LuaRegistry.Index, _self);
-            if (_lua.PCall(1, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(_lua.ToString(-1));
+            _lua.RawGetInteger(LuaRegistry.Index, _function);
+            if (_arguments == 1) _lua.RawGetInteger(LuaRegistry.Index, _self);
+            if (_lua.PCall(_arguments, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(_lua.ToString(-1));
         }
     }
 }

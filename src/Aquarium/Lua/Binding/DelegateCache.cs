@@ -6,16 +6,25 @@ namespace QXFramework.LuaBridge.Binding;
 
 /// <summary>Makes C# delegates of any type from Lua functions, one delegate per function and type while it lives.</summary>
 /// <remarks>
-/// The delegate holds its <see cref="LuaFunction"/>, so the Lua function stays alive exactly as long as a C#
+/// <para>A void delegate of up to four plain parameters (<c>Action</c>, <c>Action&lt;T&gt;</c>,
+/// <c>OnMessageAction</c>, <c>EventHandler&lt;T&gt;</c>, ...) is bound straight to the matching typed
+/// <see cref="LuaFunction.Call()"/>, so a call boxes nothing and allocates nothing. Any other delegate boxes
+/// its arguments into an array and reads its result back by type.</para>
+/// <para>The delegate holds its <see cref="LuaFunction"/>, so the Lua function stays alive exactly as long as a C#
 /// holder keeps the delegate. The cache holds delegates weakly, keyed by the function's address, which
 /// cannot be reused while the delegate (and so the function) lives. Calls made through the delegate run on
-/// the main thread only, like any other Lua call.
+/// the main thread only, like any other Lua call.</para>
 /// </remarks>
 internal sealed class DelegateCache
 {
     private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
     private static readonly MethodInfo CallForDelegate =
         typeof(LuaFunction).GetMethod(nameof(LuaFunction.CallForDelegate), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    /// <summary>The typed void <c>Call</c> overloads of <see cref="LuaFunction"/>, by parameter count.</summary>
+    private static readonly MethodInfo[] TypedCalls = [.. typeof(LuaFunction).GetMethods()
+        .Where(m => m.Name == nameof(LuaFunction.Call) && m.ReturnType == typeof(void))
+        .OrderBy(m => m.GetParameters().Length)];
 
     private readonly Dictionary<(IntPtr Function, Type DelegateType), WeakReference<Delegate>> _delegates = [];
 
@@ -49,11 +58,32 @@ internal sealed class DelegateCache
         foreach (var key in dead) _delegates.Remove(key);
     }
 
-    /// <summary>Compiles, once per delegate type, a factory of delegates that box their arguments and call the Lua function.</summary>
+    /// <summary>Makes, once per delegate type, the factory of its delegates: typed when it can be, boxing otherwise.</summary>
     private static Func<LuaFunction, Delegate> BuildFactory(Type delegateType)
     {
         MethodInfo invoke = delegateType.GetMethod("Invoke")
             ?? throw new ArgumentException($"{delegateType.Name} is not a delegate type.", nameof(delegateType));
+        if (TypedCallFor(invoke) is MethodInfo typedCall)
+        {
+            return function => Delegate.CreateDelegate(delegateType, function, typedCall);
+        }
+        return BuildBoxingFactory(delegateType, invoke);
+    }
+
+    /// <summary>The typed <c>Call</c> a delegate with this <c>Invoke</c> can be bound to, or null when there is none.</summary>
+    private static MethodInfo? TypedCallFor(MethodInfo invoke)
+    {
+        if (invoke.ReturnType != typeof(void)) return null;
+        Type[] parameterTypes = [.. invoke.GetParameters().Select(p => p.ParameterType)];
+        if (parameterTypes.Length >= TypedCalls.Length) return null;
+        if (parameterTypes.Any(t => t.IsByRef || t.IsPointer || t.IsByRefLike)) return null;
+        MethodInfo call = TypedCalls[parameterTypes.Length];
+        return parameterTypes.Length == 0 ? call : call.MakeGenericMethod(parameterTypes);
+    }
+
+    /// <summary>Compiles a factory of delegates that box their arguments and call the Lua function.</summary>
+    private static Func<LuaFunction, Delegate> BuildBoxingFactory(Type delegateType, MethodInfo invoke)
+    {
         ParameterExpression function = Expression.Parameter(typeof(LuaFunction), "function");
         ParameterInfo[] parameterInfos = invoke.GetParameters();
         var parameters = new ParameterExpression[parameterInfos.Length];
