@@ -51,6 +51,10 @@ public sealed class TankFishListTests : IDisposable
         Step(15);
         FishListPanel panel = EngineObject.FindObjectsOfType<FishListPanel>(true).Single();
         QXFramework.UI.ScrollView list = panel.scrollView!;
+        Assert.False(panel.isOpen);
+
+        panel.Open();
+        Step(1);
 
         Assert.True(panel.isOpen);
         // The shark and the dead fish are agents of the tank as well.
@@ -95,9 +99,8 @@ public sealed class TankFishListTests : IDisposable
         }
 
         // The button sits at the lower left (16..206, 16..62); the panel's title bar spans y 527..571 at the right.
-        Frame(100, 40, false); Frame(100, 40, true); Frame(100, 40, false);
         Assert.False(panel.isOpen);
-        Frame(100, 40, true); Frame(100, 40, false);
+        Frame(100, 40, false); Frame(100, 40, true); Frame(100, 40, false);
         Assert.True(panel.isOpen);
         Frame(1100, 550, false); Frame(1100, 550, true); Frame(1060, 550, true); Frame(1020, 550, true); Frame(1020, 550, false);
         Assert.False(panel.isOpen);
