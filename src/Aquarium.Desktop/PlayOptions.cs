@@ -37,10 +37,15 @@ internal sealed record PlayOptions
 
     /// <summary>The usage text printed for --help and bad options.</summary>
     public const string Usage = """
-        usage: aquarium [options]                 play (opens a 1280x720 window)
-               aquarium build-content [options]   build content/ into bundles
-          --scene FILE|NAME    the scene to play (default: Tank, content/Assets/Res/tank/Tank.scene.json;
-                               Demo is the renderer demo)
+        usage: aquarium [options]                       boot the game from its bundles and play (a 1280x720 window)
+               aquarium build-content [--content DIR] [--out DIR]   build content/ into bundles and manifest.dat
+               aquarium serve-content DIR [--port N]    serve a built content folder over HTTP on 127.0.0.1
+               aquarium lua FILE [ARGS...] [--frames N] run a Lua file headless in the game's Lua environment
+               aquarium lua-test [DIR]                  run the test_*.lua files below DIR (default content/tests/lua)
+          --update             bring the content up to date from the content server first
+          --host URL           the content server (default from the built-in settings, http://127.0.0.1:8080/)
+          --scene FILE|NAME    play one scene straight from content/ instead of booting (Tank, or Demo:
+                               the renderer demo)
           --debug-var JSON     launch parameters, e.g. '{"isDebugPkg":true}' shows the frame time
           --fish N             start a tank scene with N fish
           --screenshot FILE    save frame N (see --frames) as a PNG and exit

@@ -21,12 +21,6 @@ public static class BootCommand
     /// <summary>The first scene's name (content/Assets/Scenes/Boot.scene.json).</summary>
     public const string BootScene = "Boot";
 
-    /// <summary>The lines this command adds to the play usage.</summary>
-    public const string Usage = """
-          --update             bring the content up to date from the content server first
-          --host URL           the content server (default from the built-in settings, http://127.0.0.1:8080/)
-        """;
-
     /// <summary>Whether the arguments ask to play the game, not a named scene or a drawing test.</summary>
     public static bool Handles(IReadOnlyList<string> args) => !args.Contains("--scene") && !args.Contains("--cubes");
 
@@ -37,7 +31,7 @@ public static class BootCommand
             || !PlayOptions.TryParse(rest, out PlayOptions options, out error))
         {
             Console.Error.WriteLine($"aquarium: {error}");
-            Console.Error.WriteLine(PlayOptions.Usage + Usage);
+            Console.Error.WriteLine(PlayOptions.Usage);
             return 2;
         }
         options = options with { scene = BootScene };

@@ -27,6 +27,12 @@ internal enum BehaviourHook
     OnRenderImage = 1 << 17,
     OnWillRenderObject = 1 << 18,
     OnGUI = 1 << 19,
+    OnTriggerEnter2D = 1 << 20,
+    OnTriggerExit2D = 1 << 21,
+    OnCollisionEnter2D = 1 << 22,
+    OnCollisionStay2D = 1 << 23,
+    OnCollisionExit2D = 1 << 24,
+    OnParticleSystemStopped = 1 << 25,
 }
 
 /// <summary>Finds, once per type, which hooks a behaviour type overrides, so the loop calls only those.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace QXROV;
 
@@ -55,28 +56,50 @@ public sealed partial class Agent
 
     /// <summary>The agent walk's visitor: skips the agent itself and inactive agents, and keeps the nearest, sorted, in the worker's scratch.</summary>
     /// <remarks>
-    /// The sorted insertion: append while the list is not full, then move the new entry towards the
-    /// front past every farther one (equal distances keep the neighbour found first ahead); once the
-    /// list is full the range shrinks to its farthest entry, which prunes the rest of the walk.
-    /// Activity and centre come from the tree, so candidates are never dereferenced here: with tens
-    /// of thousands of agents each dereference would be a cache miss.
+    /// Each leaf is measured in whole vectors of the tree's per-axis centres (<see cref="KdTree.NearerThan"/>);
+    /// only the shapes already within range go on, in leaf order, to be checked against the range as
+    /// it stands by then and inserted. The sorted insertion: append while the list is not full, then
+    /// move the new entry towards the front past every farther one (equal distances keep the neighbour
+    /// found first ahead); once the list is full the range shrinks to its farthest entry, which prunes
+    /// the rest of the walk. Activity and centre come from the tree, so candidates are never
+    /// dereferenced here: with tens of thousands of agents each dereference would be a cache miss.
     /// </remarks>
     private struct AgentVisitor(Agent self, bool treeHoldsOnlyAgents, NearbyShape[] nearest, int capacity) : INeighbourVisitor
     {
+        private readonly Vector256<float> _x = Vector256.Create(self.position_.X);
+        private readonly Vector256<float> _y = Vector256.Create(self.position_.Y);
+        private readonly Vector256<float> _z = Vector256.Create(self.position_.Z);
+
         /// <summary>How many entries of the scratch array are in use.</summary>
         public int Count { get; private set; }
 
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float rangeSq)
+        public void VisitLeaf(KdTree tree, int begin, int end, ref float rangeSq)
         {
+            SphereShape[] shapes = tree.agents_;
             if (!treeHoldsOnlyAgents)
-                _ = (Agent)shape;
-            if (!isActiveAgent)
-                return;
-            float distSq = (self.position_ - centre).LengthSquared();
-            if (!(distSq < rangeSq) || shape == self)
-                return;
+            {
+                for (int i = begin; i < end; i++)
+                    _ = (Agent)shapes[i];
+            }
+            for (int start = begin; start < end; start += Vector256<float>.Count)
+            {
+                uint candidates = tree.NearerThan(_x, _y, _z, start, rangeSq, out Vector256<float> distances);
+                if (end - start < Vector256<float>.Count)
+                    candidates &= (1u << (end - start)) - 1;
+                while (candidates != 0)
+                {
+                    int lane = BitOperations.TrailingZeroCount(candidates);
+                    candidates &= candidates - 1;
+                    float distSq = distances.GetElement(lane);
+                    int index = start + lane;
+                    if (distSq < rangeSq && shapes[index] != self)
+                        Insert(distSq, index, ref rangeSq);
+                }
+            }
+        }
 
+        private void Insert(float distSq, int index, ref float rangeSq)
+        {
             if (Count < capacity)
                 Count++;
             int i = Count - 1;
@@ -94,7 +117,11 @@ public sealed partial class Agent
     /// <summary>The obstacle walk's visitor.</summary>
     private readonly struct ObstacleVisitor(Agent self) : INeighbourVisitor
     {
-        public void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float rangeSq) =>
-            self.InsertObstacleNeighbor((Obstacle)shape, ref rangeSq);
+        public void VisitLeaf(KdTree tree, int begin, int end, ref float rangeSq)
+        {
+            SphereShape[] shapes = tree.agents_;
+            for (int i = begin; i < end; i++)
+                self.InsertObstacleNeighbor((Obstacle)shapes[i], ref rangeSq);
+        }
     }
 }

@@ -24,6 +24,7 @@ public sealed partial class KdTree
             return;
         ReadCentres();
         BuildAgentTreeRecursive(0, _count, 0);
+        FillQueryCoordinates();
     }
 
     /// <summary>Builds node <paramref name="node"/> over the shapes <c>[begin, end)</c> and everything below it.</summary>
@@ -46,6 +47,9 @@ public sealed partial class KdTree
             agents_ = new SphereShape[capacity];
             _centres = new Vector3[capacity];
             _activeAgents = new bool[capacity];
+            _queryX = new float[capacity + QueryPadding];
+            _queryY = new float[capacity + QueryPadding];
+            _queryZ = new float[capacity + QueryPadding];
             agentTree_ = new AgentTreeNode[2 * capacity];
         }
         else
@@ -93,6 +97,23 @@ public sealed partial class KdTree
                 centres[i] = shapes[i].getPosition();
             for (int i = 0; i < _count; i++)
                 active[i] = shapes[i] is Agent { isActive: true };
+        }
+    }
+
+    /// <summary>Copies the centres, in the built order, into the per-axis query arrays, with NaN x for shapes that are not active agents.</summary>
+    private void FillQueryCoordinates()
+    {
+        Vector3[] centres = _centres;
+        bool[] active = _activeAgents;
+        float[] xs = _queryX;
+        float[] ys = _queryY;
+        float[] zs = _queryZ;
+        for (int i = 0; i < _count; i++)
+        {
+            Vector3 centre = centres[i];
+            xs[i] = active[i] ? centre.X : float.NaN;
+            ys[i] = centre.Y;
+            zs[i] = centre.Z;
         }
     }
 

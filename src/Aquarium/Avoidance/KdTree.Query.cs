@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace QXROV;
@@ -71,17 +72,13 @@ public sealed partial class KdTree
         where TVisitor : struct, INeighbourVisitor
     {
         AgentTreeNode[] nodes = agentTree_;
-        SphereShape[] shapes = agents_;
-        Vector3[] centres = _centres;
-        bool[] activeAgents = _activeAgents;
         int top = 0;
         while (true)
         {
             ref AgentTreeNode current = ref nodes[node];
             if (current.end - current.begin <= RVO_MAX_LEAF_SIZE)
             {
-                for (int i = current.begin; i < current.end; i++)
-                    visitor.Visit(shapes[i], i, centres[i], activeAgents[i], ref rangeSq);
+                visitor.VisitLeaf(this, current.begin, current.end, ref rangeSq);
             }
             else
             {
@@ -129,20 +126,44 @@ public sealed partial class KdTree
     /// <summary>A child left for later, with its squared box distance when it was pushed.</summary>
     private readonly record struct PendingNode(int Node, float DistanceSq);
 
+    /// <summary>The squared distances from a point to the eight query centres from place <paramref name="start"/> on, and the lanes among them nearer than √<paramref name="rangeSq"/> as a bit mask.</summary>
+    /// <remarks>
+    /// Lanes past the shapes in use read the padding and may be set: callers mask off what lies
+    /// beyond their run. Shapes that are not active agents never set their lane. The distance is
+    /// summed in the same order as <see cref="Vector3.LengthSquared"/>, so it is the same value.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal uint NearerThan(Vector256<float> x, Vector256<float> y, Vector256<float> z, int start, float rangeSq, out Vector256<float> distSq)
+    {
+        Vector256<float> dx = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_queryX), (nuint)start) - x;
+        Vector256<float> dy = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_queryY), (nuint)start) - y;
+        Vector256<float> dz = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_queryZ), (nuint)start) - z;
+        distSq = dx * dx + dy * dy + dz * dz;
+        return Vector256.LessThan(distSq, Vector256.Create(rangeSq)).ExtractMostSignificantBits();
+    }
+
     /// <summary>Forwards each shape to a <see cref="QueryAgentHandle"/>.</summary>
     private readonly struct HandleVisitor(QueryAgentHandle? handle) : INeighbourVisitor
     {
-        public void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float rangeSq) => handle?.Invoke(shape, ref rangeSq);
+        public void VisitLeaf(KdTree tree, int begin, int end, ref float rangeSq)
+        {
+            for (int i = begin; i < end; i++)
+                handle?.Invoke(tree.agents_[i], ref rangeSq);
+        }
     }
 
     /// <summary>Collects the shapes whose current centre is strictly inside the sphere.</summary>
     private readonly struct InSphereVisitor<T>(Vector3 center, float rangeSq, List<T> results) : INeighbourVisitor
         where T : SphereShape
     {
-        public void Visit(SphereShape shape, int index, Vector3 centre, bool isActiveAgent, ref float range)
+        public void VisitLeaf(KdTree tree, int begin, int end, ref float range)
         {
-            if ((center - shape.getPosition()).LengthSquared() < rangeSq)
-                results.Add((T)shape);
+            for (int i = begin; i < end; i++)
+            {
+                SphereShape shape = tree.agents_[i];
+                if ((center - shape.getPosition()).LengthSquared() < rangeSq)
+                    results.Add((T)shape);
+            }
         }
     }
 }

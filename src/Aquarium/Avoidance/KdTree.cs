@@ -10,8 +10,9 @@ namespace QXROV;
 /// Radii play no part in building or querying.</para>
 /// <para>Layout: <see cref="agents_"/> holds the shapes, permuted by the builds so that every node
 /// covers a contiguous run; parallel arrays keep each shape's centre, and for agents whether they
-/// were active, as read at the last build, so a neighbour walk compares positions without touching
-/// the shape objects. Node 0 is the root; a node over at
+/// were active, as read at the last build, and the centres again one array per axis with the
+/// inactive ones blanked out, so a neighbour walk compares positions, a leaf at a time, without
+/// touching the shape objects. Node 0 is the root; a node over at
 /// most <see cref="RVO_MAX_LEAF_SIZE"/> shapes is a leaf; the left child of node n is n + 1 and the
 /// right one n + 2 × (size of the left run).</para>
 /// <para>Threads: builds run on the calling thread, never while a step's workers run; any number of
@@ -61,6 +62,19 @@ public sealed partial class KdTree
 
     /// <summary>For each shape of <see cref="agents_"/>: whether it is an agent whose <see cref="Agent.isActive"/> was true at the last build.</summary>
     private bool[] _activeAgents = [];
+
+    /// <summary>How many places past the shapes in use the query coordinates keep, so a walk can read any run in whole eight-lane vectors.</summary>
+    internal const int QueryPadding = 8;
+
+    /// <summary>The x of each centre of the last build, or NaN for a shape that is not an active agent; <see cref="QueryPadding"/> places longer than the shapes.</summary>
+    /// <remarks>With <see cref="_queryY"/> and <see cref="_queryZ"/>, one array per axis, so the agent walk measures a whole leaf at once.</remarks>
+    private float[] _queryX = new float[QueryPadding];
+
+    /// <summary>The y of each centre of the last build.</summary>
+    private float[] _queryY = new float[QueryPadding];
+
+    /// <summary>The z of each centre of the last build.</summary>
+    private float[] _queryZ = new float[QueryPadding];
 
     /// <summary>How many shapes the tree holds.</summary>
     private int _count;

@@ -7,8 +7,11 @@ public sealed partial class RVOSimulator
     /// <para>A worker's share is a run of consecutive positions of the agent tree's order. The tree
     /// keeps near agents next to each other, so consecutive agents walk the same leaves and read the
     /// same neighbours, which stay in the cache; walking them in registry order instead was 1.6 to 2
-    /// times slower at 50,000 agents. Every agent is in exactly one run, and since in each phase an
-    /// agent writes only its own fields, which worker takes which agent never changes a result.</para>
+    /// times slower at 50,000 agents. A worker takes its own run in chunks and then helps with the
+    /// others' (<see cref="WorkerRun"/>): the thread pool wakes the workers one after another, and at
+    /// 10,000 agents the last one started about 1 ms into a phase of 6. Every agent is claimed exactly
+    /// once, and since in each phase an agent writes only its own fields, which worker takes which
+    /// agent never changes a result.</para>
     /// <para>The worker is its own work item, so queuing it allocates nothing. Whatever its routine
     /// does, it signals its event at the end; a failure is kept for <see cref="RunPhase"/> to rethrow
     /// on the stepping thread.</para>
@@ -22,7 +25,13 @@ public sealed partial class RVOSimulator
             Update,
         }
 
+        /// <summary>How many consecutive agents a worker claims at a time: small enough to even out the workers' finishing times, large enough that claiming costs nothing next to the work.</summary>
+        private const int ChunkSize = 32;
+
         private readonly RVOSimulator _simulator;
+
+        /// <summary>This worker's place among the simulator's workers, and so of its run in <see cref="workerRuns_"/>.</summary>
+        private readonly int _index;
 
         /// <summary>Signalled when a phase routine is done.</summary>
         internal readonly ManualResetEventSlim doneEvent_;
@@ -40,10 +49,11 @@ public sealed partial class RVOSimulator
 
         private Exception? _failure;
 
-        /// <summary>Makes a worker of <paramref name="simulator"/> that signals <paramref name="doneEvent"/>.</summary>
-        internal AgentWorker(RVOSimulator simulator, ManualResetEventSlim doneEvent)
+        /// <summary>Makes worker number <paramref name="index"/> of <paramref name="simulator"/>, which signals <paramref name="doneEvent"/>.</summary>
+        internal AgentWorker(RVOSimulator simulator, int index, ManualResetEventSlim doneEvent)
         {
             _simulator = simulator;
+            _index = index;
             doneEvent_ = doneEvent;
         }
 
@@ -54,43 +64,43 @@ public sealed partial class RVOSimulator
             _count = count;
         }
 
-        /// <summary>Phase one: neighbours and new velocity of each active agent, then the signal.</summary>
-        internal void step(object? state)
-        {
-            try
-            {
-                SphereShape[] agents = _simulator.kdTree_.agents_;
-                for (int i = _first; i < _first + _count; i++)
-                {
-                    var agent = (Agent)agents[i];
-                    if (agent.isActive)
-                    {
-                        agent.ComputeNeighbors(_scratch);
-                        agent.ComputeNewVelocity(_scratch);
-                    }
-                }
-            }
-            catch (Exception e)
-            {
-                _failure = e;
-            }
-            finally
-            {
-                doneEvent_.Set();
-            }
-        }
+        /// <summary>Phase one: neighbours and new velocity of each active agent this worker claims, then the signal.</summary>
+        internal void step(object? state) => RunShare(Phase.Step);
 
-        /// <summary>Phase two: the move of each active agent, then the signal.</summary>
-        internal void update(object? state)
+        /// <summary>Phase two: the move of each active agent this worker claims, then the signal.</summary>
+        internal void update(object? state) => RunShare(Phase.Update);
+
+        /// <summary>Makes this worker's run unclaimed again, before the phase's work items are queued.</summary>
+        internal void ResetRun() => _simulator.workerRuns_![_index].Reset(_first, _count);
+
+        /// <summary>Takes chunks of this worker's own run, then of the others' in turn, until every run is used up; then signals.</summary>
+        private void RunShare(Phase phase)
         {
             try
             {
                 SphereShape[] agents = _simulator.kdTree_.agents_;
-                for (int i = _first; i < _first + _count; i++)
+                WorkerRun[] runs = _simulator.workerRuns_!;
+                for (int k = 0; k < runs.Length; k++)
                 {
-                    var agent = (Agent)agents[i];
-                    if (agent.isActive)
-                        agent.Update();
+                    ref WorkerRun run = ref runs[(_index + k) % runs.Length];
+                    while (run.TryClaim(ChunkSize, out int begin, out int end))
+                    {
+                        for (int i = begin; i < end; i++)
+                        {
+                            var agent = (Agent)agents[i];
+                            if (!agent.isActive)
+                                continue;
+                            if (phase == Phase.Step)
+                            {
+                                agent.ComputeNeighbors(_scratch);
+                                agent.ComputeNewVelocity(_scratch);
+                            }
+                            else
+                            {
+                                agent.Update();
+                            }
+                        }
+                    }
                 }
             }
             catch (Exception e)

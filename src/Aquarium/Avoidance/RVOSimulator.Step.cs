@@ -10,6 +10,9 @@ public sealed partial class RVOSimulator
     /// <summary>The workers, created by the first step after construction, <see cref="Clear"/> or <see cref="SetNumWorkers"/>.</summary>
     private AgentWorker[]? workers_;
 
+    /// <summary>Worker i's run of agents of the current phase, made with the workers.</summary>
+    internal WorkerRun[]? workerRuns_;
+
     /// <summary>The registered agents in registry order, handed to the agent tree.</summary>
     private Agent[] _agentShapes = [];
 
@@ -60,8 +63,9 @@ public sealed partial class RVOSimulator
         for (int i = 0; i < numWorkers_; i++)
         {
             doneEvents_[i] = new ManualResetEventSlim(false);
-            workers_[i] = new AgentWorker(this, doneEvents_[i]);
+            workers_[i] = new AgentWorker(this, i, doneEvents_[i]);
         }
+        workerRuns_ = new WorkerRun[numWorkers_];
     }
 
     private void DropWorkers()
@@ -73,6 +77,7 @@ public sealed partial class RVOSimulator
         }
         doneEvents_ = null;
         workers_ = null;
+        workerRuns_ = null;
     }
 
     /// <summary>Gives each worker its run of the agents: the group sizes of dividing the agent numbers, in registry order, among the workers.</summary>
@@ -102,10 +107,13 @@ public sealed partial class RVOSimulator
     }
 
     /// <summary>Queues one work item per worker, blocks until every worker has signalled, then rethrows the first failure.</summary>
+    /// <remarks>Every run is reset before the first item is queued, since a worker may start on another's run.</remarks>
     private void RunPhase(AgentWorker.Phase phase)
     {
         AgentWorker[] workers = workers_!;
         ManualResetEventSlim[] doneEvents = doneEvents_!;
+        for (int i = 0; i < workers.Length; i++)
+            workers[i].ResetRun();
         for (int i = 0; i < workers.Length; i++)
         {
             doneEvents[i].Reset();

@@ -26,6 +26,10 @@ public sealed class FlockGroup
     /// <summary>The members in the order they joined; the hot loops walk this instead of the map.</summary>
     private readonly List<GameAgent> _members = new();
 
+    /// <summary>Each member's position as its last step left it, by its index in <see cref="_members"/>.</summary>
+    /// <remarks>Kept beside the members so the n² neighbour scan reads one contiguous array.</remarks>
+    private Vector3[] _memberPositions = new Vector3[8];
+
     /// <summary>The world, used to draw random positions.</summary>
     [NonSerialized] public GameMainManager? gameMgr;
 
@@ -91,8 +95,20 @@ public sealed class FlockGroup
     /// <summary>Adds a member and sends it to the target; the first member triggers a new target.</summary>
     public void addAgent(GameAgent ag)
     {
-        if (flockGroupDict.TryGetValue(ag.sid, out GameAgent? replaced)) _members[_members.IndexOf(replaced)] = ag;
-        else _members.Add(ag);
+        int index;
+        if (flockGroupDict.TryGetValue(ag.sid, out GameAgent? replaced))
+        {
+            index = _members.IndexOf(replaced);
+            _members[index] = ag;
+        }
+        else
+        {
+            index = _members.Count;
+            _members.Add(ag);
+            if (index == _memberPositions.Length) Array.Resize(ref _memberPositions, index * 2);
+        }
+        _memberPositions[index] = ag.lastPos;
+        ag.flockIndex = index;
         flockGroupDict[ag.sid] = ag;
         ag.flock = this;
         ag.goalPos = targetPosition;
@@ -102,7 +118,13 @@ public sealed class FlockGroup
     /// <summary>Removes the member with <paramref name="ag"/>'s agent number and clears its group.</summary>
     public void removeAgent(GameAgent ag)
     {
-        if (flockGroupDict.Remove(ag.sid, out GameAgent? removed)) _members.Remove(removed);
+        if (flockGroupDict.Remove(ag.sid, out GameAgent? removed))
+        {
+            int index = removed.flockIndex;
+            _members.RemoveAt(index);
+            Array.Copy(_memberPositions, index + 1, _memberPositions, index, _members.Count - index);
+            for (int i = index; i < _members.Count; i++) _members[i].flockIndex = i;
+        }
         ag.flock = null;
     }
 
@@ -110,8 +132,8 @@ public sealed class FlockGroup
     /// <remarks>
     /// <para>Positions are where the fish's transforms were put by their last steps, so members stepped
     /// earlier in the same frame tick are seen at their new positions and the others at their previous
-    /// ones. They are read from <see cref="GameAgent.lastPos"/>, which each step sets together with the
-    /// transform: a school of n costs n² reads, and a field is far cheaper than a transform.</para>
+    /// ones. Each step reports its position (<see cref="notePosition"/>) as it moves the transform, and
+    /// the scan reads them from one array: a school of n costs n² reads, and transforms are far dearer.</para>
     /// <para>A neighbour exactly at the member's position adds no separation (its direction is undefined).</para>
     /// </remarks>
     public Vector3 getSteer(GameAgent agent)
@@ -120,18 +142,20 @@ public sealed class FlockGroup
         Vector3 pos = agent.transform.position;
         Vector3 sepSum = Vector3.Zero, velSum = Vector3.Zero, posSum = Vector3.Zero;
         float neighbourDistanceSq = neighbourDistance * neighbourDistance;
+        int self = ReferenceEquals(agent.flock, this) ? agent.flockIndex : -1;
+        ReadOnlySpan<Vector3> positions = _memberPositions.AsSpan(0, _members.Count);
         int n = 0;
-        foreach (GameAgent member in _members)
+        for (int i = 0; i < positions.Length; i++)
         {
-            if (ReferenceEquals(member, agent)) continue;
-            Vector3 memberPos = member.lastPos;
+            if (i == self) continue;
+            Vector3 memberPos = positions[i];
             Vector3 d = pos - memberPos;
             float distSq = d.LengthSquared();
             if (distSq > neighbourDistanceSq) continue;
             float dist = MathF.Sqrt(distSq);
             // A push away from the neighbour of length 1 / dist.
             if (dist > 0f) sepSum += d / dist / dist;
-            velSum += member.getVelocity();
+            velSum += _members[i].getVelocity();
             posSum += memberPos;
             n++;
         }
@@ -149,6 +173,9 @@ public sealed class FlockGroup
         if (length > maxAcc) steer = steer / length * maxAcc;
         return steer;
     }
+
+    /// <summary>Records where the member at <paramref name="index"/> now is; its step calls this as it moves the fish.</summary>
+    internal void notePosition(int index, Vector3 position) => _memberPositions[index] = position;
 
     /// <summary>The mean of the members' transform positions; zero for an empty group.</summary>
     public Vector3 getAvgPosition()

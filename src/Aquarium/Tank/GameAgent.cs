@@ -50,6 +50,9 @@ public sealed partial class GameAgent : Behaviour
     /// <summary>The school the fish belongs to, or null.</summary>
     [NonSerialized] public FlockGroup? flock;
 
+    /// <summary>The fish's index among its school's members, kept by the school.</summary>
+    internal int flockIndex = -1;
+
     /// <summary>The body whose material colour buffs change.</summary>
     public Renderer? bodyRenderer;
 
@@ -104,6 +107,7 @@ public sealed partial class GameAgent : Behaviour
         Vector3 moved = pos - lastPos;
         if (moved.Length() > FacingMoveThreshold) body.forward = moved;
         lastPos = pos;
+        flock?.notePosition(flockIndex, pos);
 
         sim_.SetAgentPrefVelocity(sid, preferredVelocity(pos, vel, currentSpeed, dt));
     }

@@ -1,5 +1,5 @@
+using Aquarium.Tests.Support;
 using Aquarium.Engine;
-using Aquarium.Engine.Tests.Diagnostics;
 
 namespace Aquarium.Engine.Tests.Assets;
 

@@ -1,8 +1,8 @@
 using Aquarium.Engine;
+using Aquarium.Tests.Support;
 
 namespace Aquarium.Engine.Tests.Diagnostics;
 
-[Collection(ConsoleLogCollection.Name)]
 public class DebugTests
 {
     [Theory]

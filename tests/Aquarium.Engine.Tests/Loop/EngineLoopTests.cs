@@ -1,4 +1,4 @@
-using Aquarium.Engine.Tests.Diagnostics;
+using Aquarium.Tests.Support;
 using Aquarium.Engine.Tests.Objects;
 
 namespace Aquarium.Engine.Tests.Loop;

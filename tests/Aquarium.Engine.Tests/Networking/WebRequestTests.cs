@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using System.IO.Compression;
 using System.Text;
 using Aquarium.Engine;
@@ -118,7 +119,7 @@ public sealed class WebRequestTests : IDisposable
     {
         string path = Path.Combine(files.Folder, "junk.bundle");
         File.WriteAllText(path, "junk");
-        using var log = new Diagnostics.ConsoleLogCapture();
+        using var log = new ConsoleLogCapture();
 
         using WebRequest request = Send(WebRequest.GetAssetBundle(new Uri(path).AbsoluteUri));
 

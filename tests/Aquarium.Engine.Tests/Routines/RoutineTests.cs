@@ -1,5 +1,5 @@
+using Aquarium.Tests.Support;
 using System.Collections;
-using Aquarium.Engine.Tests.Diagnostics;
 using Aquarium.Engine.Tests.Objects;
 
 namespace Aquarium.Engine.Tests.Routines;

@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using QxSdk.Api;
 
 namespace Aquarium.Sdk.Tests.Android;

@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using System.Numerics;
 using Aquarium.Engine;
 using QXROV;
@@ -146,13 +147,13 @@ public class AgentTests
         Agent agent = simulator.AddAgent(Vector3.Zero, new Vector3(2f, 0f, 0f));
         agent.maxAccel_ = 1f;
         agent.maxAccelVectorLength = 5f;
-        using var log = new ConsoleLogCapture();
+        using var log = ConsoleLogCapture.AllThreads();
 
         simulator.DoStep();
         simulator.DoStep();
 
         Assert.Equal(("maxAccel_ maxAccelVectorLength can't > 0 at the same time ,change maxAccelVectorLength to -1", LogType.Error),
-            Assert.Single(log.Lines));
+            Assert.Single(log.Lines.Select(l => (l.Message, l.Type))));
         Assert.Equal(-1f, agent.maxAccelVectorLength);
     }
 
@@ -162,12 +163,12 @@ public class AgentTests
         RVOSimulator simulator = SimulatorFixture.Create();
         Agent agent = simulator.AddAgent(Vector3.Zero, new Vector3(-1f, 0f, 0f));
         agent.maxAngularSpeed_ = 1000f;
-        using var log = new ConsoleLogCapture();
+        using var log = ConsoleLogCapture.AllThreads();
 
         simulator.DoStep();
         simulator.DoStep();
 
-        Assert.Equal(2, log.Lines.Count(l => l == ("maxAngularSpeed_ is too large :1000.000", LogType.Warning)));
+        Assert.Equal(2, log.Lines.Count(l => (l.Message, l.Type) == ("maxAngularSpeed_ is too large :1000.000", LogType.Warning)));
         Assert.Equal(0, simulator.GetAgentNumORCAPlanes(agent.id_));
         Assert.Equal(new Vector3(-1f, 0f, 0f), agent.newVelocity_);
     }
@@ -357,12 +358,12 @@ public class AgentTests
         var found = new List<Obstacle>();
         simulator.kdTreeSphereObs_.QueryInSphereAgents(new Vector3(1f, 0f, 0f), 0.1f, 0, found);
         found[0].type = (ObstacleType)7;
-        using var log = new ConsoleLogCapture();
+        using var log = ConsoleLogCapture.AllThreads();
 
         simulator.DoStep();
 
         Assert.Equal(number, found[0].id);
-        Assert.Equal(("unknow ObstacleType:7", LogType.Error), Assert.Single(log.Lines));
+        Assert.Equal(("unknow ObstacleType:7", LogType.Error), Assert.Single(log.Lines.Select(l => (l.Message, l.Type))));
         Assert.Equal(0, simulator.GetAgentNumORCAPlanes(agent.id_));
     }
 

@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using System.Numerics;
 using Aquarium.Engine;
 using QXROV;
@@ -163,7 +164,7 @@ public class KdTreeTests
 
         Assert.Throws<InvalidOperationException>(() => Build(new BrokenShape(), new Point(Vector3.Zero)));
 
-        Assert.Equal(("node:0 begin:0 end:2", LogType.Error), Assert.Single(log.Lines));
+        Assert.Equal(("node:0 begin:0 end:2", LogType.Error), Assert.Single(log.Lines.Select(l => (l.Message, l.Type))));
     }
 
     [Fact]

@@ -185,6 +185,7 @@ public sealed class DownloaderTests : DownloaderWorld
 
         Server.SetFault("/" + faulty, Fault.None);
         File.WriteAllBytes(servedFile, good);
+        Server.WaitUntilQuiet();
         int requestsBefore = Server.Requested.Length;
         var later = Finish(Downloader().DownloadBundles(bundles));
 

@@ -52,6 +52,30 @@ public sealed class FaultyContentServer : IDisposable
     /// <summary>The most answers in progress at once so far.</summary>
     public int MaxInFlight => Volatile.Read(ref maxInFlight);
 
+    /// <summary>Answers in progress now.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>Waits until no answer has been in progress and no request has arrived for <paramref name="quietMillis"/>.</summary>
+    /// <remarks>A client that gave up on a transfer may still have its request read a moment later.</remarks>
+    public void WaitUntilQuiet(int quietMillis = 150)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        int seen = -1;
+        DateTime quietSince = DateTime.UtcNow;
+        while (DateTime.UtcNow < deadline)
+        {
+            int now = Requested.Length;
+            if (now != seen || InFlight > 0)
+            {
+                seen = now;
+                quietSince = DateTime.UtcNow;
+            }
+            else if ((DateTime.UtcNow - quietSince).TotalMilliseconds >= quietMillis)
+                return;
+            Thread.Sleep(10);
+        }
+    }
+
     /// <summary>Answers finished so far.</summary>
     public int Answered => Volatile.Read(ref answered);
 

@@ -51,6 +51,22 @@ public class FlockGroupTests
     }
 
     [Fact]
+    public void getSteer_MemberSteppedEarlierInTheTick_IsSeenWhereItsStepPutIt()
+    {
+        GameAgent fish = FishWithVelocity(new Vector3(1, 2, 3), Vector3.Zero);
+        GameAgent other = FishWithVelocity(new Vector3(9, 2, 3), new Vector3(0, 0.1f, 0));
+        FlockGroup group = MakeGroup(new Vector3(1, 2, 3), fish, other);
+        Assert.Equal(Vector3.Zero, group.getSteer(fish));
+
+        // The simulator moved the other fish next to this one; its step carries the move to the school.
+        _world.Manager.rvoSim!.SetAgentPosition(other.sid, new Vector3(2, 2, 3));
+        other.step(0.02f);
+
+        Assert.Equal(new Vector3(2, 2, 3), other.transform.position);
+        Assert.Equal(new Vector3(0, 0.1f, 0), group.getSteer(fish));
+    }
+
+    [Fact]
     public void getSteer_NeighbourAtTheSamePosition_AddsNoSeparationAndStaysFinite()
     {
         GameAgent fish = FishWithVelocity(new Vector3(1, 2, 3), Vector3.Zero);

@@ -15,6 +15,8 @@ public class TankSoakTests
         // Every free fish chases each new pellet, so the whole school crowds around it; the tank is big
         // enough for that crowd (about 5 units across) to fit between the walls.
         var world = new TankWorld(seed: 7, enableFlock: true, corner2: Size);
+        // Fixed steps of 0.1 s (five times the default) keep the minute to a few seconds of wall time.
+        Time.fixedDeltaTime = 0.1f;
         world.AddWallPlanes();
         world.AddSphereObstacle(new Vector3(6, 1, 5), 1.5f);
         world.Start();
@@ -24,11 +26,11 @@ public class TankSoakTests
         using var log = new ConsoleLogCapture();
         Debug.logMessageReceived += CountErrors;
 
-        const double dt = 0.02;
-        for (int frame = 1; frame <= 3000; frame++)
+        const double dt = 0.1;
+        for (int frame = 1; frame <= 600; frame++)
         {
             world.Loop.Step(dt);
-            if (frame % 50 != 0) continue;
+            if (frame % 10 != 0) continue;
             // Once a second: a scare somewhere in the tank, then a pellet dropped near the top, away from the side walls.
             world.Manager.scareAt(world.Manager.getRandomPosInTank());
             Vector3 drop = world.Manager.getRandomPosInTank();
@@ -36,7 +38,7 @@ public class TankSoakTests
             pellets.Add(world.Manager.feeds[^1]);
         }
         // Let the last pellets land or be eaten.
-        for (int frame = 0; frame < 1000 && world.Manager.feeds.Count > 0; frame++) world.Loop.Step(dt);
+        for (int frame = 0; frame < 200 && world.Manager.feeds.Count > 0; frame++) world.Loop.Step(dt);
         Debug.logMessageReceived -= CountErrors;
 
         Assert.Equal(0, errors);

@@ -76,6 +76,9 @@ public class WWWDownloader : AbstractDownloader
                     request.Dispose();
                     if (failure != null)
                     {
+                        // The others would never be stored: stop their transfers rather than let them run on unseen.
+                        foreach ((_, WebRequest other) in inFlight)
+                            other.Dispose();
                         result.SetException(new Exception(failure));
                         yield break;
                     }

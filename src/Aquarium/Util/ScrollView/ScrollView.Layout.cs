@@ -7,17 +7,18 @@ public sealed partial class ScrollView
 {
     private void InitScrollView()
     {
+        if (content == null)
+            throw new InvalidOperationException($"{nameof(ScrollView)} '{name}' has no {nameof(content)}; set the rectangle that holds the items before {nameof(UpdateData)}.");
         initialized = true;
         vertical = IsVertical;
         horizontal = !IsVertical;
-        if (content != null)
-            content.pivot = new Vector2(0, 1);
+        content.pivot = new Vector2(0, 1);
         UpdateRefRect();
         itemSpace = defaultItemSpace;
         FitRowsAndColumns();
         FitSingleLine();
         MakePool();
-        Vector2 position = content != null ? content.anchoredPosition : Vector2.Zero;
+        Vector2 position = content.anchoredPosition;
         m_curDelta = position - m_prevPosition;
         m_prevPosition = position;
         if (!dragEnable)
@@ -32,8 +33,7 @@ public sealed partial class ScrollView
     // current one plus p (visibility later subtracts the position again).
     private void UpdateRefRect()
     {
-        if (content == null)
-            return;
+        RectTransform content = this.content!;
         Span<Vector3> corners = stackalloc Vector3[4];
         viewRect.GetWorldCorners(corners);
         content.EnsureLayout();

@@ -29,7 +29,8 @@ public sealed partial class ScrollView : ScrollRect
     /// <summary>The layout of the items.</summary>
     public ItemLayoutType m_layoutType = ItemLayoutType.Vertical;
 
-    private readonly int[] criticalItemIndex = new int[4];
+    /// <summary>The indices that scrolling may change: first seen, last seen, the one before the first, the one after the last.</summary>
+    public readonly int[] criticalItemIndex = new int[4];
     private Rect refRect;
     private Vector2 m_prevPosition;
     private Vector2 m_curDelta;
@@ -51,8 +52,11 @@ public sealed partial class ScrollView : ScrollRect
     /// <summary>The spacing between items: x between columns, y between rows.</summary>
     public Vector2 defaultItemSpace;
 
-    private Vector2 itemSpace;
-    private float itemScale = 1;
+    /// <summary>The spacing in use after set-up (the wrapped layouts stretch it to fill the view).</summary>
+    public Vector2 itemSpace;
+
+    /// <summary>The scale given to widgets: below 1 when a single line's template is larger than the view across the list.</summary>
+    public float itemScale = 1;
 
     /// <summary>Whether the user may drag the list.</summary>
     public bool dragEnable = true;
@@ -73,15 +77,6 @@ public sealed partial class ScrollView : ScrollRect
 
     /// <summary>The number of items as of the last update.</summary>
     public int dataCount => m_dataCount;
-
-    /// <summary>The spacing in use after set-up.</summary>
-    public Vector2 ItemSpace => itemSpace;
-
-    /// <summary>The scale given to widgets (below 1 when the template is larger than the view across the list).</summary>
-    public float ItemScale => itemScale;
-
-    /// <summary>The indices that scrolling may change: first seen, last seen, the one before the first, the one after the last.</summary>
-    public ReadOnlySpan<int> CriticalItemIndex => criticalItemIndex;
 
     /// <summary>Sets the callback that fills a widget for an item index.</summary>
     public void SetUpdateFunc(Action<int, RectTransform>? func) => updateFunc = func;

@@ -39,6 +39,14 @@ public static class ZtVibration
     /// <summary>Whether this is the Android build: true.</summary>
     public static bool isAndroid() => true;
 
+    /// <summary>Forgets the looked-up service so the next use looks it up again (tests switch Java runtimes).</summary>
+    internal static void ForgetVibrator()
+    {
+        s_lookedUp = false;
+        s_activity = null;
+        s_vibrator = null;
+    }
+
     private static void Call(string method, params object?[] args)
     {
         JavaObject? vibrator = Vibrator();

@@ -37,7 +37,7 @@ public class ExecutorsLifeTests : EngineHost
     [Fact]
     public void RunOnMainThread_FromWorkerBeforeCreate_LogsErrorAndDrops()
     {
-        using var log = new Aquarium.Tests.Support.ConsoleLogCapture();
+        using var log = Aquarium.Tests.Support.ConsoleLogCapture.AllThreads();
         bool ran = false;
 
         OnWorker(() => Executors.RunOnMainThread(() => ran = true, false));

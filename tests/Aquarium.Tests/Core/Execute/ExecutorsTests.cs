@@ -391,7 +391,7 @@ public class ExecutorsTests : EngineHost
     [Fact]
     public void RunAsyncNoReturn_ActionThrows_LogsErrorInsteadOfEndingTheProcess()
     {
-        using var log = new ConsoleLogCapture();
+        using var log = ConsoleLogCapture.AllThreads();
 
         Executors.RunAsyncNoReturn(() => throw new InvalidOperationException("background failure"));
 

@@ -1,5 +1,5 @@
+using Aquarium.Tests.Support;
 using Aquarium.Engine;
-using Aquarium.Tests.Avoidance;
 using QXFramework.LuaBridge.LuaView;
 
 namespace Aquarium.Tests.Lua.Bridge;

@@ -1,5 +1,5 @@
+using Aquarium.Tests.Support;
 using Aquarium.Engine;
-using Aquarium.Tests.Avoidance;
 using QXFramework.LuaBridge;
 using QXFramework.LuaBridge.Binding;
 using QXFramework.LuaBridge.Extensions;
@@ -27,7 +27,7 @@ public sealed class LuaEnvManagerTests : LuaWorld
     public void DoTick_Failing_WritesWarningAndDoesNotThrow()
     {
         _ = LuaEnvManager.LuaEnv;
-        using var log = new ConsoleLogCapture();
+        using var log = ConsoleLogCapture.AllThreads();
 
         // The environment is main-thread only, so a tick from another thread fails inside DoTick.
         var other = new Thread(LuaEnvManager.DoTick);

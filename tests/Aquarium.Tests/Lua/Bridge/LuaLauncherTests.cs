@@ -1,6 +1,6 @@
+using Aquarium.Tests.Support;
 using System.Text;
 using Aquarium.Engine;
-using Aquarium.Tests.Avoidance;
 using Aquarium.Tests.Bundle;
 using QXFramework.Bundle;
 using QXFramework.Bundle.Encryption;

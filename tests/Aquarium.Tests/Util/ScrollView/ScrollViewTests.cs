@@ -52,7 +52,18 @@ public sealed class ScrollViewTests
         scroll.UpdateData(true);
 
         Assert.Equal(0, scroll.content!.transform.childCount);
-        Assert.Equal([-1, -1, 0, -1], scroll.CriticalItemIndex.ToArray());
+        Assert.Equal([-1, -1, 0, -1], scroll.criticalItemIndex);
+    }
+
+    [Fact]
+    public void UpdateData_NoContent_SaysWhatIsMissing()
+    {
+        QXFramework.UI.ScrollView scroll = MakeView(new Vector2(300, 300), new Vector2(300, 50));
+        scroll.content = null;
+
+        var error = Assert.Throws<InvalidOperationException>(() => scroll.UpdateData(true));
+
+        Assert.Contains("has no content", error.Message);
     }
 
     [Fact]
@@ -85,7 +96,7 @@ public sealed class ScrollViewTests
 
         Assert.Equal([0, 1, 2, 3, 4, 5], Shown(scroll, 100));
         Assert.Equal([0, 1, 2, 3, 4, 5], filled);
-        Assert.Equal([0, 5, 0, 6], scroll.CriticalItemIndex.ToArray());
+        Assert.Equal([0, 5, 0, 6], scroll.criticalItemIndex);
         RectTransform first = scroll.GetItem(0)!;
         Assert.Equal(new Vector2(0, -50), first.anchoredPosition);
 
@@ -108,7 +119,7 @@ public sealed class ScrollViewTests
         scroll.UpdateData(true);
 
         Assert.Equal([0, 1, 2], Shown(scroll, 100));
-        Assert.Equal([0, 2, 0, 2], scroll.CriticalItemIndex.ToArray());
+        Assert.Equal([0, 2, 0, 2], scroll.criticalItemIndex);
         Assert.Equal(3, scroll.content!.transform.childCount);
     }
 
@@ -121,7 +132,7 @@ public sealed class ScrollViewTests
         scroll.UpdateData(true);
 
         Assert.Equal(3, scroll.fixedRow);
-        Assert.Equal(25f, scroll.ItemSpace.Y, 3);
+        Assert.Equal(25f, scroll.itemSpace.Y, 3);
         Assert.True(scroll.horizontal);
         Assert.False(scroll.vertical);
         Assert.Equal(new Vector2(0, -350), scroll.GetItem(2)!.anchoredPosition);
@@ -155,7 +166,7 @@ public sealed class ScrollViewTests
 
         scroll.UpdateData(true);
 
-        Assert.Equal(0.5f, scroll.ItemScale);
+        Assert.Equal(0.5f, scroll.itemScale);
         Assert.Equal(new Vector2(300, 50), scroll.defaultItemSize);
         RectTransform widget = scroll.GetItem(0)!;
         Assert.Equal(300f, widget.GetScreenRect().width, 3);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aquarium.Engine;
+using Aquarium.Engine.Android;
 using Aquarium.Tests.Support;
 using Game;
 
@@ -166,9 +167,38 @@ public sealed class LayoutHelperTests
     }
 
     [Fact]
+    public void ZtVibration_OnAndroid_CallsTheSystemVibratorService()
+    {
+        var java = new RecordingJavaRuntime();
+        JavaObject activity = java.MakeObject("android.app.Activity");
+        java.SetAnswer(JavaPlayer.JAVA_CLASS_NAME, JavaPlayer.CURRENT_ACTIVITY_FIELD, activity);
+        java.SetAnswer("android.app.Activity", "getSystemService", java.MakeObject("android.os.Vibrator"));
+        JavaRuntime.current = java;
+        ZtVibration.ForgetVibrator();
+        try
+        {
+            ZtVibration.Vibrate(0.2509f);
+            ZtVibration.Vibrate([0L, 100L, 50L], 1);
+            ZtVibration.Cancel();
+
+            Assert.Contains(java.calls, c => c.memberName == "getSystemService" && (string?)c.args[0] == "vibrator");
+            JavaCall[] onVibrator = java.calls.Where(c => c.className == "android.os.Vibrator").ToArray();
+            Assert.Equal(["vibrate", "vibrate", "cancel"], onVibrator.Select(c => c.memberName));
+            Assert.Equal(250L, onVibrator[0].args[0]);
+            Assert.Equal(1, onVibrator[1].args[1]);
+        }
+        finally
+        {
+            JavaRuntime.current = null;
+            ZtVibration.ForgetVibrator();
+        }
+    }
+
+    [Fact]
     public void ZtVibration_OnTheDesktop_LogsAndStillAnswersTrue()
     {
         using var log = new ConsoleLogCapture();
+        ZtVibration.ForgetVibrator();
 
         ZtVibration.Vibrate(0.25f);
 

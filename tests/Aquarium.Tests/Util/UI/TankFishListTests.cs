@@ -51,6 +51,10 @@ public sealed class TankFishListTests : IDisposable
         Step(15);
         FishListPanel panel = EngineObject.FindObjectsOfType<FishListPanel>(true).Single();
         QXFramework.UI.ScrollView list = panel.scrollView!;
+        Assert.False(panel.isOpen);
+
+        panel.Open();
+        Step(1);
 
         Assert.True(panel.isOpen);
         // The shark and the dead fish are agents of the tank as well.
@@ -77,6 +81,33 @@ public sealed class TankFishListTests : IDisposable
         SoundManager sound = SoundManager.getInstance()!;
         Assert.Equal("bgm_tank", sound.m_BGSource!.source.clip!.name);
         Assert.True(sound.m_BGSource.source.isPlaying);
+    }
+
+    [Fact]
+    public void FishButtonAndTitleSwipe_Pointer_CloseAndOpenThePanel()
+    {
+        Input.Reset();
+        Step(15);
+        FishListPanel panel = EngineObject.FindObjectsOfType<FishListPanel>(true).Single();
+        var input = new InputSnapshot();
+        void Frame(float x, float y, bool held)
+        {
+            input.pointerPosition = new System.Numerics.Vector2(x, y);
+            input.buttons[0] = held;
+            Input.Update(input);
+            _loop.Step(0.05);
+        }
+
+        // The button sits at the lower left (16..206, 16..62); the panel's title bar spans y 527..571 at the right.
+        Assert.False(panel.isOpen);
+        Frame(100, 40, false); Frame(100, 40, true); Frame(100, 40, false);
+        Assert.True(panel.isOpen);
+        Frame(1100, 550, false); Frame(1100, 550, true); Frame(1060, 550, true); Frame(1020, 550, true); Frame(1020, 550, false);
+        Assert.False(panel.isOpen);
+        // Opening faded to the list music on the second source; closing so soon moves the tank music there too.
+        SoundManager.SourceNode second = SoundManager.getInstance()!.m_BGSource1!;
+        Assert.Equal("bgm_tank", second.source.clip!.name);
+        Assert.True(second.isFadingIn);
     }
 
     private static string FindGameContent([CallerFilePath] string sourceFile = "") =>

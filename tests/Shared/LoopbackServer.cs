@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Aquarium.Tests.Bundle;
+namespace Aquarium.Tests.Support;
 
 /// <summary>A tiny HTTP server on 127.0.0.1 that answers each path with a fixed status and body.</summary>
 internal sealed class LoopbackServer : IDisposable
