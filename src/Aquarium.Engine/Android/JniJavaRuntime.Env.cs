@@ -7,7 +7,7 @@ public sealed unsafe partial class JniJavaRuntime
 {
     /// <summary>One thread's JNI environment: the calls of the JNI function table this runtime uses.</summary>
     /// <remarks>
-    /// The slot numbers are fixed by the JNI specification. An environment belongs to its thread and
+    /// The slot numbers are JNI's own, the same in every JVM. An environment belongs to its thread and
     /// must never be used from another.
     /// </remarks>
     private readonly struct Env(IntPtr env)
