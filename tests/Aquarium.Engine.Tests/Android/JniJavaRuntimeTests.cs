@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using Aquarium.Engine.Android;
 
 namespace Aquarium.Engine.Tests.Android;

@@ -1,4 +1,4 @@
-namespace Aquarium.Engine.Tests.Android;
+namespace Aquarium.Tests.Support;
 
 /// <summary>A test that needs a JDK; skipped where there is none.</summary>
 public sealed class JavaFactAttribute : FactAttribute

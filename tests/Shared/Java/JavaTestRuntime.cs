@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Aquarium.Engine.Android;
 
-namespace Aquarium.Engine.Tests.Android;
+namespace Aquarium.Tests.Support;
 
-/// <summary>The process's one JVM for tests: the engine's Java half and the tests' Java classes, compiled once with javac.</summary>
+/// <summary>The process's one JVM for tests: the engine's Java half and the test project's own Java classes, compiled once with javac.</summary>
+/// <remarks>A test project keeps its Java classes in tests/&lt;project&gt;/Android/Java.</remarks>
 internal static class JavaTestRuntime
 {
     private static readonly Lazy<JniJavaRuntime> Started = new(Start);
@@ -21,7 +22,7 @@ internal static class JavaTestRuntime
         string[] sources =
         {
             Path.Combine(root, "src", "Aquarium.Engine", "Android", "Java"),
-            Path.Combine(root, "tests", "Aquarium.Engine.Tests", "Android", "Java"),
+            Path.Combine(root, "tests", typeof(JavaTestRuntime).Assembly.GetName().Name!, "Android", "Java"),
         };
         string classes = Path.Combine(AppContext.BaseDirectory, "java-classes");
         var compile = new ProcessStartInfo(FindJavac()!) { RedirectStandardError = true, RedirectStandardOutput = true };
