@@ -51,6 +51,7 @@ public sealed class EngineLoop
         _lastClockSeconds = clock.NowSeconds;
         Current = this;
         Physics.AttachTo(this);
+        Physics2D.AttachTo(this);
     }
 
     /// <summary>The loop made last, or null before any.</summary>

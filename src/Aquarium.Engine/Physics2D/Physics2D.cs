@@ -13,8 +13,7 @@ namespace Aquarium.Engine;
 /// second), then ended ones in the same order; within a pair the first-made collider's object hears first.
 /// There are no rigid bodies: shapes overlap without pushing each other apart, and a collider's velocity
 /// is its centre's movement over the last fixed tick.</para>
-/// <para>The checks hook the current <see cref="EngineLoop"/> when the first 2D collider of its world is
-/// made. Main thread only. A pass allocates nothing once its lists have grown, except the record of
+/// <para>Each new <see cref="EngineLoop"/> hooks the checks after its fixed ticks. Main thread only. A pass allocates nothing once its lists have grown, except the record of
 /// each new contact.</para>
 /// </remarks>
 public static class Physics2D
@@ -26,29 +25,21 @@ public static class Physics2D
     private static List<Contact> s_previous = new();
     private static readonly Dictionary<PairKey, int> s_previousIndex = new();
     private static readonly HashSet<PairKey> s_currentKeys = new();
-    private static EngineLoop? s_loop;
 
     /// <summary>The pull every <see cref="Rigidbody2D"/> with a gravity scale feels, in units per second squared.</summary>
     public static Vector2 gravity { get; set; } = new(0f, -9.81f);
 
-    internal static void Register(Collider2D collider)
+    /// <summary>Drops every 2D collider and contact and makes <paramref name="loop"/> run the checks after its fixed ticks.</summary>
+    /// <remarks>Called by each new <see cref="EngineLoop"/>, which resets the world.</remarks>
+    internal static void AttachTo(EngineLoop loop)
     {
-        AttachToCurrentLoop();
-        s_colliders.Add(collider);
-    }
-
-    // A new loop has reset the world: forget the old world's colliders and contacts and hook the new loop.
-    private static void AttachToCurrentLoop()
-    {
-        EngineLoop? loop = EngineLoop.Current;
-        if (ReferenceEquals(loop, s_loop)) return;
-        if (s_loop is not null) s_loop.FixedTickEnded -= RunChecks;
-        s_loop = loop;
         s_colliders.Clear();
         s_contacts.Clear();
         s_previous.Clear();
-        if (loop is not null) loop.FixedTickEnded += RunChecks;
+        loop.FixedTickEnded += RunChecks;
     }
+
+    internal static void Register(Collider2D collider) => s_colliders.Add(collider);
 
     /// <summary>Finds this fixed tick's contacts and delivers their events; the loop calls it after each fixed tick.</summary>
     internal static void RunChecks()
