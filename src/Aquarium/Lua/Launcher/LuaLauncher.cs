@@ -36,9 +36,14 @@ public class LuaLauncher : ComponentSingleton<LuaLauncher>
     /// <summary>The environment variable that, set to "1", makes scripts load from the content folder before the bundle.</summary>
     public const string LuaSourceVariable = "AQUARIUM_LUA_FROM_CONTENT";
 
-    private const string LuaRoot = "Assets/Res/lua/";
-    private const string ThirdpartyRoot = "Assets/Res/lua/Framework/Thirdparty/behaviac-lua/";
-    private const string ScriptSuffix = ".bytes";
+    /// <summary>The folder of the game's modules among the script bundle's assets: module Game.Main is "Game/Main.bytes" there.</summary>
+    public const string LuaRoot = "Assets/Res/lua/";
+
+    /// <summary>The second module root, searched when the first lacks a module.</summary>
+    public const string ThirdpartyRoot = "Assets/Res/lua/Framework/Thirdparty/behaviac-lua/";
+
+    /// <summary>The file suffix of the game's modules.</summary>
+    public const string ScriptSuffix = ".bytes";
 
     private static readonly ILog log = LogManager.GetLogger(typeof(LuaLauncher));
 
@@ -108,11 +113,7 @@ public class LuaLauncher : ComponentSingleton<LuaLauncher>
         InitLua();
         LuaEnv env = LuaEnvManager.LuaEnv;
         scriptEnv = (LuaTable)env.DoString("return setmetatable({}, { __index = _G })", "=scriptEnv")[0]!;
-        using (LuaTable globals = env.Global)
-        {
-            globals.Set("__ANDROID", true);
-            globals.Set("ResMgr", ResMgr);
-        }
+        SetGlobals(env, ResMgr);
         string module = string.IsNullOrEmpty(script?.filename) ? DEFAULT_START_LUA_NAME : script.filename;
         object?[] results = env.DoString(
             string.Format("return require(\"{0}\")", module),
@@ -139,6 +140,14 @@ public class LuaLauncher : ComponentSingleton<LuaLauncher>
         _onApplicationPause = table.GetFunction("OnApplicationPause");
         _onApplicationQuit = table.GetFunction("OnApplicationQuit");
         _onDestroy = table.GetFunction("OnDestroy");
+    }
+
+    /// <summary>Sets the globals the game's scripts rely on: <c>__ANDROID</c> and the resource access <c>ResMgr</c>.</summary>
+    public static void SetGlobals(LuaEnv env, object? resMgr)
+    {
+        using LuaTable globals = env.Global;
+        globals.Set("__ANDROID", true);
+        globals.Set("ResMgr", resMgr);
     }
 
     /// <summary>Registers the native modules and the script loaders: the development folder first when switched on, then the bundle under its two prefixes.</summary>

@@ -1,3 +1,4 @@
+using QXFramework.LuaBridge;
 using QXFramework.LuaBridge.Binding;
 using QXFramework.LuaBridge.LuaLoader;
 using QXFramework.LuaBridge.Modules;
@@ -13,15 +14,6 @@ namespace Aquarium.Lua.Tooling;
 /// </remarks>
 public static class GameScriptSetup
 {
-    /// <summary>The folder, inside the content folder, of the game's modules: module Game.Main is "Game/Main.bytes" there.</summary>
-    public const string LuaRoot = "Assets/Res/lua/";
-
-    /// <summary>The second module root, searched when the first lacks a module.</summary>
-    public const string ThirdpartyRoot = "Assets/Res/lua/Framework/Thirdparty/behaviac-lua/";
-
-    /// <summary>The file suffix of the game's modules.</summary>
-    public const string ScriptSuffix = ".bytes";
-
     /// <summary>Registers the native modules and the content loaders on <paramref name="env"/> and sets the game's globals.</summary>
     /// <param name="env">A fresh environment (from <see cref="QXFramework.LuaBridge.LuaEnvManager"/>, so every native class is exported).</param>
     /// <param name="contentDirectory">The content folder holding "Assets/Res/lua/".</param>
@@ -32,13 +24,11 @@ public static class GameScriptSetup
         ArgumentNullException.ThrowIfNull(contentDirectory);
         LuaModules.Register(env);
         var cipher = new ContentCipher(contentDirectory);
-        foreach (string root in (string[])[LuaRoot, ThirdpartyRoot])
+        foreach (string root in (string[])[LuaLauncher.LuaRoot, LuaLauncher.ThirdpartyRoot])
         {
-            var loader = new LuaFileLoader(Path.Combine(contentDirectory, root).Replace('\\', '/'), ScriptSuffix);
+            var loader = new LuaFileLoader(Path.Combine(contentDirectory, root).Replace('\\', '/'), LuaLauncher.ScriptSuffix);
             env.AddLoader(new DecryptLuaLoader(loader, cipher));
         }
-        using LuaTable globals = env.Global;
-        globals.Set("__ANDROID", true);
-        globals.Set("ResMgr", resMgr);
+        LuaLauncher.SetGlobals(env, resMgr);
     }
 }
