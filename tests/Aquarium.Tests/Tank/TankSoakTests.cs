@@ -22,9 +22,8 @@ public class TankSoakTests
         world.Start();
         for (int i = 0; i < 500; i++) world.Manager.addFish();
         var pellets = new List<Feed>();
-        int errors = 0;
+        // Only this thread's lines: objects left by earlier tests may log from the finalizer thread meanwhile.
         using var log = new ConsoleLogCapture();
-        Debug.logMessageReceived += CountErrors;
 
         const double dt = 0.1;
         for (int frame = 1; frame <= 600; frame++)
@@ -39,9 +38,8 @@ public class TankSoakTests
         }
         // Let the last pellets land or be eaten.
         for (int frame = 0; frame < 200 && world.Manager.feeds.Count > 0; frame++) world.Loop.Step(dt);
-        Debug.logMessageReceived -= CountErrors;
 
-        Assert.Equal(0, errors);
+        Assert.DoesNotContain(log.Lines, line => line.Type is LogType.Error or LogType.Exception or LogType.Assert);
         Assert.Equal(500, world.Manager.m_agentMap.Count);
         foreach (GameAgent fish in world.Manager.m_agentMap.Values)
         {
@@ -53,10 +51,5 @@ public class TankSoakTests
         Assert.Equal(60, pellets.Count);
         Assert.Empty(world.Manager.feeds);
         Assert.All(pellets, pellet => Assert.Equal(FeedState.Disappear, pellet.feedState));
-
-        void CountErrors(string message, string stackTrace, LogType type)
-        {
-            if (type is LogType.Error or LogType.Exception or LogType.Assert) errors++;
-        }
     }
 }
