@@ -10,7 +10,9 @@ namespace Aquarium.Desktop.Rendering;
 /// <remarks>
 /// The instanced variant is the same source with <c>#define INSTANCING</c> after the version line; its
 /// shaders read the per-instance pose from the attribute <c>instanceTransform</c>, which raylib finds
-/// through the model-matrix location slot. Uniform locations are looked up once per name.
+/// through the model-matrix location slot, and may read <c>instanceColor</c> and <c>instanceData</c>
+/// (see <see cref="InstanceAttributeBuffer"/>); the plain variant gets those two as uniforms.
+/// Uniform locations are looked up once per name.
 /// </remarks>
 internal sealed unsafe class GpuProgram : IDisposable
 {
@@ -22,8 +24,13 @@ internal sealed unsafe class GpuProgram : IDisposable
         string fragment = shader.fragmentSource!;
         native = Raylib.LoadShaderFromMemory(vertex, fragment);
         isValid = native.Id != 0 && native.Id != Rlgl.GetShaderIdDefault();
+        instanceColorLocation = instanceDataLocation = -1;
         if (instanced)
+        {
             native.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(native, "instanceTransform");
+            instanceColorLocation = Raylib.GetShaderLocationAttrib(native, "instanceColor");
+            instanceDataLocation = Raylib.GetShaderLocationAttrib(native, "instanceData");
+        }
         int mainTexture = Raylib.GetShaderLocation(native, "_MainTex");
         if (mainTexture >= 0)
             native.Locs[(int)ShaderLocationIndex.MapAlbedo] = mainTexture;
@@ -36,6 +43,12 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     /// <summary>A raylib material that draws with this program (its own maps reset per draw).</summary>
     public RlMaterial material;
+
+    /// <summary>The attribute location of the per-instance colour in the instanced variant, or -1.</summary>
+    public int instanceColorLocation { get; }
+
+    /// <summary>The attribute location of the per-instance data in the instanced variant, or -1.</summary>
+    public int instanceDataLocation { get; }
 
     /// <summary>Whether the program compiled (raylib falls back to its default program otherwise).</summary>
     public bool isValid { get; }

@@ -172,11 +172,14 @@ public sealed partial class GameMainManager : Behaviour
     }
 
     /// <summary>A uniformly random point of the tank box; the random values are drawn for x, then y, then z.</summary>
-    public Vector3 getRandomPosInTank()
+    public Vector3 getRandomPosInTank() => getRandomPosInTank(null);
+
+    /// <summary><see cref="getRandomPosInTank()"/>, its height drawn between two world heights instead when given.</summary>
+    private Vector3 getRandomPosInTank(Vector2? heights)
     {
         Vector3 a = corner_1!.position, b = corner_2!.position;
         float x = Lerp(a.X, b.X, Aquarium.Engine.Random.value);
-        float y = Lerp(a.Y, b.Y, Aquarium.Engine.Random.value);
+        float y = heights is { } h ? Lerp(h.X, h.Y, Aquarium.Engine.Random.value) : Lerp(a.Y, b.Y, Aquarium.Engine.Random.value);
         float z = Lerp(a.Z, b.Z, Aquarium.Engine.Random.value);
         return new Vector3(x, y, z);
     }
@@ -189,13 +192,16 @@ public sealed partial class GameMainManager : Behaviour
     /// consulted. More than 5 tries log "big random count:N". When obstacles leave no room, sampling stops
     /// after <see cref="MaxFineRandomTries"/> tries with a warning and returns the clearest sample seen.
     /// </remarks>
-    public Vector3 getFineRandomPos(float agentR)
+    public Vector3 getFineRandomPos(float agentR) => getFineRandomPos(agentR, null);
+
+    /// <summary><see cref="getFineRandomPos(float)"/>, its heights drawn between two world heights instead when given.</summary>
+    private Vector3 getFineRandomPos(float agentR, Vector2? heights)
     {
         Vector3 clearest = default;
         float clearestMargin = float.NegativeInfinity;
         for (int tries = 1; tries <= MaxFineRandomTries; tries++)
         {
-            Vector3 p = getRandomPosInTank();
+            Vector3 p = getRandomPosInTank(heights);
             float margin = ClearanceSquaredMargin(p, agentR);
             if (margin >= 0f)
             {
@@ -227,8 +233,8 @@ public sealed partial class GameMainManager : Behaviour
         return worst;
     }
 
-    /// <summary><see cref="getFineRandomPos(float)"/> for the fish's radius in the simulator.</summary>
-    public Vector3 getFineRandomPos(GameAgent agent) => getFineRandomPos(agent.getRadius());
+    /// <summary><see cref="getFineRandomPos(float)"/> for the fish's radius in the simulator, in its kind's depth band when it swims alone and has one.</summary>
+    public Vector3 getFineRandomPos(GameAgent agent) => getFineRandomPos(agent.getRadius(), heightsFor(agent));
 
     /// <summary>Puts <paramref name="ag"/> into the group <paramref name="groupId"/>, creating the group first if needed.</summary>
     public void addToFlock(int groupId, GameAgent ag)
@@ -243,8 +249,14 @@ public sealed partial class GameMainManager : Behaviour
     }
 
     /// <summary>Adds one fish at a free random position, into a random group 1 to 4 when flocking is on.</summary>
+    /// <remarks>With <see cref="fishKinds"/> listed, the fish is of the kind the mix calls for next, in a school of its kind (<see cref="addFishOfKind(GameObject)"/>).</remarks>
     public void addFish()
     {
+        if (fishKinds.Count > 0)
+        {
+            addFishOfKind(pickKind());
+            return;
+        }
         Vector3 p = getFineRandomPos(0.5f);
         GameAgent fish = CreatAgent(p);
         fish.radius = 0.5f;

@@ -1,0 +1,21 @@
+// The values each drawn copy of a mesh brings: its pose, its own colour and four numbers whose meaning
+// is the program's. In the INSTANCING variant (batched draws) they are per-instance attributes; otherwise
+// uniforms of the same names, which the renderer sets per draw.
+#ifdef INSTANCING
+in mat4 instanceTransform;
+in vec4 instanceColor;
+in vec4 instanceData;
+#else
+uniform mat4 matModel;
+uniform vec4 instanceColor;
+uniform vec4 instanceData;
+#endif
+
+mat4 instanceModel()
+{
+#ifdef INSTANCING
+    return instanceTransform;
+#else
+    return matModel;
+#endif
+}
