@@ -1,5 +1,3 @@
-using Aquarium.Tests.Support;
-
 namespace Aquarium.Desktop.Tests.Commands;
 
 /// <summary>Hostile scripts run by `aquarium lua` in a child process: each must end as a Lua error with exit code 1, never as a crash or a hang.</summary>
