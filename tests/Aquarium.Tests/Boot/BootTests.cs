@@ -146,6 +146,23 @@ public sealed class BootTests : BundleWorld
         Assert.Null(PreloadAssets.Instance!.LuaBundle);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GameStart_ManifestUnreadable_EndsWithTheScriptBundleError(bool corrupt)
+    {
+        Directory.CreateDirectory(PackageBundles);
+        if (corrupt)
+            File.WriteAllText(Path.Combine(PackageBundles, BundleSetting.ManifestFilename), "{ not json");
+        using var log = new ConsoleLogCapture();
+
+        StartGame();
+        StepUntil(() => log.Lines.Any(line => line.Message == "can't load bundle:res/luapack"));
+
+        Assert.Contains(log.Messages, m => m.Contains("cannot be read"));
+        Assert.False(LuaEnvManager.HasEnv);
+    }
+
     [Fact]
     public void DownloadAssets_EmptyStoreAndPackage_DownloadsEverythingThenBootsOnIt()
     {

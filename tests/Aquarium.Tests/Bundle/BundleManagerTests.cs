@@ -133,6 +133,22 @@ public sealed class BundleManagerTests : BundleWorld
     }
 
     [Fact]
+    public void LoadBundle_FailsAndALoaderRaisesOnRelease_TheOtherLoadersAreStillReleased()
+    {
+        File.Delete(Packaged("ui/a"));
+        using var log = new ConsoleLogCapture();
+        using var manager = new ThrowingLoaderManager(manifest, NoServer, "ui/a");
+
+        var failed = manager.LoadBundle("ui/a");
+        StepUntil(() => failed.IsDone);
+        Step(2);
+
+        Assert.NotNull(failed.Exception);
+        Assert.Null(manager.GetBundleLoader("res/common"));
+        Assert.Contains(log.Messages, m => m.Contains("failed to release the loader of 'ui/a'"));
+    }
+
+    [Fact]
     public void GetBundle_WhileLoadingAndAfter_NullThenAHandle()
     {
         BundleManager manager = Manager(manifest);
@@ -249,5 +265,26 @@ public sealed class BundleManagerTests : BundleWorld
         Assert.Equal(0, Containers("ui/a"));
         Assert.Throws<ObjectDisposedException>(() => result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes"));
         Assert.Null(manager.GetBundle("ui/a"));
+    }
+}
+
+/// <summary>A manager whose loader of one bundle raises when it is disposed.</summary>
+internal sealed class ThrowingLoaderManager(BundleManifest manifest, Uri baseUri, string throwingBundle) : BundleManager(manifest, baseUri)
+{
+    public override QXFramework.Bundle.loader.BundleLoader CreateBundleLoader(BundleInfo bundleInfo, int priority)
+    {
+        if (bundleInfo.Name != throwingBundle || GetBundleLoader(bundleInfo.Name) != null)
+            return base.CreateBundleLoader(bundleInfo, priority);
+        var uri = new Uri(Path.Combine(BundleUtils.GetStreamingDirectory(), bundleInfo.FileName));
+        return new ThrowingLoader(uri, bundleInfo, this) { Priority = priority };
+    }
+
+    private sealed class ThrowingLoader(Uri uri, BundleInfo info, BundleManager manager) : QXFramework.Bundle.loader.FileAsyncBundleLoader(uri, info, manager)
+    {
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            throw new IOException("unloading failed");
+        }
     }
 }
