@@ -50,8 +50,9 @@ public sealed partial class GameAgent : Behaviour
     /// <summary>The school the fish belongs to, or null.</summary>
     [NonSerialized] public FlockGroup? flock;
 
-    /// <summary>The fish's index among its school's members, kept by the school.</summary>
-    internal int flockIndex = -1;
+    /// <summary>The fish's agent in the simulator, taken at setup; null while it has none.</summary>
+    /// <remarks>Schools read positions and velocities straight from it in their n² neighbour scan.</remarks>
+    internal Agent? simAgent;
 
     /// <summary>The body whose material colour buffs change.</summary>
     public Renderer? bodyRenderer;
@@ -82,7 +83,8 @@ public sealed partial class GameAgent : Behaviour
     {
         if (goalLine != null) goalLine.useWorldSpace = true;
         lastPos = transform.position;
-        sim_!.SetAgentRadius(sid, radius);
+        simAgent = sim_!.getAgent(sid);
+        sim_.SetAgentRadius(sid, radius);
         sim_.SetAgentPriority(sid, agentPriority);
         applyBuffs(0f);
     }
@@ -107,7 +109,6 @@ public sealed partial class GameAgent : Behaviour
         Vector3 moved = pos - lastPos;
         if (moved.Length() > FacingMoveThreshold) body.forward = moved;
         lastPos = pos;
-        flock?.notePosition(flockIndex, pos);
 
         sim_.SetAgentPrefVelocity(sid, preferredVelocity(pos, vel, currentSpeed, dt));
     }
