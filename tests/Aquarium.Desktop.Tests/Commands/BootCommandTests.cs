@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Aquarium.Boot;
 using Aquarium.Desktop.Commands;
@@ -67,8 +66,8 @@ public sealed class BootCommandTests : IDisposable
         using var server = new ContentServer(Path.Combine(root, "site"), 0, requests);
         server.Start();
 
-        var (code, output) = RunProgram("--update", "--host", server.BaseUrl, "--package-dir", Path.Combine(root, "package"),
-            "--data-dir", data, "--screenshot", Path.Combine(root, "shot.png"), "--frames", "120");
+        var (code, output) = AquariumProcess.Run(["--update", "--host", server.BaseUrl, "--package-dir", Path.Combine(root, "package"),
+            "--data-dir", data, "--screenshot", Path.Combine(root, "shot.png"), "--frames", "120"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("GET /0.1/manifest.dat 200", requests.ToString());
@@ -81,24 +80,6 @@ public sealed class BootCommandTests : IDisposable
         Assert.Contains("load lua file:Assets/Res/lua/Launcher.bytes", output);
         Assert.Contains("The tank scene is playing", output);
         Assert.True(File.Exists(Path.Combine(root, "shot.png")));
-    }
-
-    private static (int code, string output) RunProgram(params string[] args)
-    {
-        string program = Path.Combine(AppContext.BaseDirectory, "aquarium.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static string GameContent([CallerFilePath] string sourceFile = "") =>
