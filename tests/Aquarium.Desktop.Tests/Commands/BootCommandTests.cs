@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Aquarium.Boot;
 using Aquarium.Desktop.Commands;
+using QXFramework.Bundle;
 using QXFramework.Bundle.Build;
 
 namespace Aquarium.Desktop.Tests.Commands;
@@ -53,7 +54,9 @@ public sealed class BootCommandTests : IDisposable
     {
         // The content server's version folder "0.1/" holds the built bundle directory; the package only the cipher setting.
         string built = Path.Combine(root, "built");
-        new ContentBuilder(GameContent(), built, new StringWriter()).Build();
+        BundleManifest manifest = new ContentBuilder(GameContent(), built, new StringWriter()).Build();
+        string scripts = manifest.GetBundleInfo("res/luapack")!.FileName;
+        string tankScene = manifest.GetBundleInfo("scenes/tank")!.FileName;
         Directory.CreateDirectory(Path.Combine(root, "site"));
         Directory.Move(Path.Combine(built, "bundles"), Path.Combine(root, "site", "0.1"));
         Directory.CreateDirectory(Path.Combine(root, "package"));
@@ -68,12 +71,12 @@ public sealed class BootCommandTests : IDisposable
 
         Assert.True(code == 0, output);
         Assert.Contains("GET /0.1/manifest.dat 200", requests.ToString());
-        Assert.Contains("GET /0.1/res/luapack.bundle 200", requests.ToString());
+        Assert.Contains($"GET /0.1/{scripts} 200", requests.ToString());
         Assert.True(File.Exists(Path.Combine(data, "bundles", "manifest.dat")), output);
-        Assert.True(File.Exists(Path.Combine(data, "bundles", "res", "luapack.bundle")), output);
+        Assert.True(File.Exists(Path.Combine(data, "bundles", scripts)), output);
         Assert.Contains("Downloading ", output);
-        Assert.Contains("GET /0.1/scenes/tank.bundle 200", requests.ToString());
-        Assert.True(File.Exists(Path.Combine(data, "bundles", "scenes", "tank.bundle")), output);
+        Assert.Contains($"GET /0.1/{tankScene} 200", requests.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "bundles", tankScene)), output);
         Assert.Contains("load lua file:Assets/Res/lua/Launcher.bytes", output);
         Assert.Contains("The tank scene is playing", output);
         Assert.True(File.Exists(Path.Combine(root, "shot.png")));
