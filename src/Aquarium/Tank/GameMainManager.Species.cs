@@ -29,10 +29,9 @@ public sealed partial class GameMainManager
     {
         ArgumentNullException.ThrowIfNull(kind);
         FishKind? about = kind.GetComponent<FishKind>();
-        GameAgent? agent = kind.GetComponent<GameAgent>();
-        if (about is null || agent is null)
+        if (about is null || kind.GetComponent<GameAgent>() is null)
             throw new ArgumentException($"\"{kind.name}\" is not a kind of fish: its root needs a {nameof(GameAgent)} and a {nameof(FishKind)}.", nameof(kind));
-        Vector3 p = getFineRandomPos(agent.radius, about.schools ? null : heightsOf(about.depthBand));
+        Vector3 p = getFineRandomPos(GameAgent.BodyRadius(kind), about.schools ? null : heightsOf(about.depthBand));
         GameObject spawned = PoolManager.Spawn(kind, p, Quaternion.Identity, tankContainer);
         GameAgent fish = CreatAgent(spawned);
         rvoSim!.getAgent(fish.sid).maxAngularSpeed_ = about.turnRateDegrees;

@@ -56,37 +56,40 @@ public sealed class DownloaderTests : DownloaderWorld
         Assert.Equal(expected > 0 ? expected : 2 * Environment.ProcessorCount, downloader.MaxDownloadTaskCount);
     }
 
-    [Fact]
-    public void DownloadManifest_SecondDownload_KeepsTheFirstAsBak()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void Constructor_LimitBelowOne_IsRefused(int limit)
     {
-        string first = File.ReadAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename));
-        Assert.Null(Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename)).Exception);
-        string changed = first.Replace("\"1.0.0\"", "\"1.0.1\"");
-        File.WriteAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename), changed);
-
-        var second = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
-
-        Assert.Null(second.Exception);
-        Assert.Equal("1.0.1", second.Result.Version);
-        Assert.Equal(changed, File.ReadAllText(Stored(BundleSetting.ManifestFilename)));
-        Assert.Equal(first, File.ReadAllText(Stored(BundleSetting.ManifestFilename + ".bak")));
-        Assert.Equal(5, second.Result.GetAllBundleInfos().Length);
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => new WWWDownloader(new Uri(Server.BaseUrl), limit, false));
+        Assert.Contains("at least 1", error.Message);
     }
 
     [Fact]
-    public void DownloadManifest_BodyDoesNotParse_FailsAndLeavesStoredFilesAlone()
+    public void DownloadManifest_Downloaded_WaitsBesideTheManifestInForce()
     {
-        Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
-        Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
-        byte[] stored = File.ReadAllBytes(Stored(BundleSetting.ManifestFilename));
-        byte[] backup = File.ReadAllBytes(Stored(BundleSetting.ManifestFilename + ".bak"));
+        Directory.CreateDirectory(StoreBundles);
+        File.WriteAllText(Stored(BundleSetting.ManifestFilename), "in force");
+
+        var result = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
+
+        Assert.Null(result.Exception);
+        Assert.Equal(5, result.Result.GetAllBundleInfos().Length);
+        Assert.Equal("in force", File.ReadAllText(Stored(BundleSetting.ManifestFilename)));
+        Assert.False(File.Exists(Stored(BundleSetting.ManifestFilename + ContentStore.BACKUP_EXTENSION)));
+        Assert.Equal(File.ReadAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename)),
+            File.ReadAllText(Stored(BundleSetting.ManifestFilename + ContentStore.PENDING_EXTENSION)));
+    }
+
+    [Fact]
+    public void DownloadManifest_BodyDoesNotParse_FailsAndStoresNothing()
+    {
         File.WriteAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename), "<html>not a manifest</html>");
 
         var result = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
 
         Assert.NotNull(result.Exception);
-        Assert.Equal(stored, File.ReadAllBytes(Stored(BundleSetting.ManifestFilename)));
-        Assert.Equal(backup, File.ReadAllBytes(Stored(BundleSetting.ManifestFilename + ".bak")));
+        Assert.False(Directory.Exists(StoreBundles) && Directory.EnumerateFileSystemEntries(StoreBundles).Any());
     }
 
     [Theory]
@@ -104,9 +107,7 @@ public sealed class DownloaderTests : DownloaderWorld
     [Fact]
     public void ParseDownloadList_SomeStored_ListsTheOthersInOrder()
     {
-        Directory.CreateDirectory(Path.Combine(StoreBundles, "res"));
-        File.Copy(Path.Combine(ServedBundles, "res/b2.bundle"), Stored("res/b2.bundle"));
-        File.Copy(Path.Combine(ServedBundles, "res/b4.bundle"), Stored("res/b4.bundle"));
+        CopyServedBundlesToStore("res/b2", "res/b4");
 
         var list = Finish(Downloader().ParseDownloadList(RemoteManifest));
 
@@ -157,7 +158,7 @@ public sealed class DownloaderTests : DownloaderWorld
     [InlineData("down")]
     public void DownloadBundles_Fault_FailsStoresNothingCorruptAndALaterRunSkipsWhatWasStored(string fault)
     {
-        const string faulty = "res/b3.bundle";
+        string faulty = RemoteManifest.GetBundleInfo("res/b3")!.FileName;
         string servedFile = Path.Combine(ServedBundles, faulty);
         byte[] good = File.ReadAllBytes(servedFile);
         WWWDownloader downloader = Downloader();
@@ -202,19 +203,21 @@ public sealed class DownloaderTests : DownloaderWorld
     public void DownloadManifest_ServerNamesAFileOutsideTheStore_FailsAndStoresNothing()
     {
         string manifestFile = Path.Combine(ServedBundles, BundleSetting.ManifestFilename);
-        File.WriteAllText(manifestFile, File.ReadAllText(manifestFile).Replace("res/b1.bundle", "../../escape.bundle"));
+        File.WriteAllText(manifestFile, File.ReadAllText(manifestFile).Replace(RemoteManifest.GetBundleInfo("res/b1")!.FileName, "../../escape.bundle"));
 
         var result = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
 
         Assert.IsType<ArgumentException>(result.Exception);
         Assert.Contains("leaves the bundle directory", result.Exception!.Message);
-        Assert.False(File.Exists(Stored(BundleSetting.ManifestFilename)));
+        Assert.False(File.Exists(Stored(BundleSetting.ManifestFilename + ContentStore.PENDING_EXTENSION)));
     }
 
-    private void CopyServedBundlesToStore()
+    private void CopyServedBundlesToStore(params string[] names)
     {
         foreach (BundleInfo bundle in RemoteManifest.GetAllBundleInfos())
         {
+            if (names.Length > 0 && !names.Contains(bundle.Name))
+                continue;
             Directory.CreateDirectory(Path.GetDirectoryName(Stored(bundle.FileName))!);
             File.Copy(Path.Combine(ServedBundles, bundle.FileName), Stored(bundle.FileName));
         }

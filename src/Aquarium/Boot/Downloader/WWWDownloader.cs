@@ -26,7 +26,8 @@ public class WWWDownloader : AbstractDownloader
     {
     }
 
-    /// <summary>A downloader with every value given; they are stored unchecked.</summary>
+    /// <summary>A downloader with every value given.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The request limit is below 1.</exception>
     public WWWDownloader(Uri? baseUri, int maxDownloadTaskCount, bool useCache) : base(baseUri, maxDownloadTaskCount)
     {
         this.useCache = useCache;
@@ -118,7 +119,7 @@ public class WWWDownloader : AbstractDownloader
             if (FetchesThroughCache(bundle))
                 DownloadHandlerAssetBundle.GetContent(request)?.Unload(true);
             else
-                SafeFile.WriteAllBytes(GetStorablePath(bundle.FileName), request.downloadHandler.data);
+                SafeFile.WriteAllBytes(ContentStore.GetPath(bundle.FileName), request.downloadHandler.data);
             return null;
         }
         catch (Exception e)
