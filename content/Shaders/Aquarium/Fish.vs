@@ -64,7 +64,7 @@ void main()
     mat4 model = instanceModel();
     vec4 world = model * vec4(p, 1.0);
     worldPos = world.xyz;
-    worldNormal = mat3(model) * n;
+    worldNormal = instanceNormal(model, n);
     localPos = vertexPosition;
     localNormal = vertexNormal;
     uv = vertexTexCoord;

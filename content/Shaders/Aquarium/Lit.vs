@@ -16,7 +16,7 @@ void main()
     mat4 model = instanceModel();
     vec4 world = model * vec4(vertexPosition, 1.0);
     worldPos = world.xyz;
-    worldNormal = mat3(model) * vertexNormal;
+    worldNormal = instanceNormal(model, vertexNormal);
     uv = vertexTexCoord;
     tint = instanceColor;
     gl_Position = matProjection * matView * world;

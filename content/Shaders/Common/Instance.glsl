@@ -19,3 +19,10 @@ mat4 instanceModel()
     return matModel;
 #endif
 }
+
+// A normal from the mesh's space to the world's: by the inverse transpose, so a stretched object's normals
+// stay at right angles to its surface.
+vec3 instanceNormal(mat4 model, vec3 normal)
+{
+    return transpose(inverse(mat3(model))) * normal;
+}

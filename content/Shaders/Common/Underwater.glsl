@@ -14,6 +14,7 @@ uniform float _CausticStrength;  // brightness of the caustics just below the su
 uniform float _CausticScale;     // caustic cells per world unit
 uniform vec4 _Absorption;        // rgb: light lost per unit of depth, per channel; a: how fast deep water takes _DeepColor
 uniform vec4 _DeepColor;         // the colour deep water scatters back
+uniform float _OutOfWater;       // a material's own: 1 for things outside the tank (its cabinet, frame, lamp), which get no water light
 
 // Bright lines where light gathers: the borders of drifting cells (where the nearest and the second
 // nearest of a few wandering points are about as far), bent by a slow warp so that they curve. Each
@@ -46,7 +47,7 @@ float causticPattern(vec2 p, float t)
 // surface, stronger on faces turned up to it, dimmer and softer with depth.
 float caustics(vec3 worldPos, vec3 normal)
 {
-    if (_CausticStrength <= 0.0)
+    if (_CausticStrength <= 0.0 || _OutOfWater > 0.5)
         return 0.0;
     float depth = max(_WaterLevel - worldPos.y, 0.0);
     vec3 toSun = -normalize(_LightDir);
@@ -72,7 +73,7 @@ vec3 underwaterLit(vec3 albedo, vec3 n, vec3 worldPos, float gloss)
 // colour, and fog with distance from the camera.
 vec3 underwaterFog(vec3 color, vec3 worldPos)
 {
-    float depth = max(_WaterLevel - worldPos.y, 0.0);
+    float depth = _OutOfWater > 0.5 ? 0.0 : max(_WaterLevel - worldPos.y, 0.0);
     color *= exp(-_Absorption.rgb * depth);
     color = mix(color, _DeepColor.rgb, 1.0 - exp(-_Absorption.a * depth));
     float d = _FogDensity * distance(worldPos, _CameraPos);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using EngineMaterial = Aquarium.Engine.Material;
 using EngineShader = Aquarium.Engine.Shader;
 using RlShader = Raylib_cs.Shader;
 using RlMaterial = Raylib_cs.Material;
@@ -17,6 +18,12 @@ namespace Aquarium.Desktop.Rendering;
 internal sealed unsafe class GpuProgram : IDisposable
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    /// <summary>The uniforms the last drawn material set, by the kind of value.</summary>
+    private readonly Dictionary<string, ValueKind> _materialValues = new(StringComparer.Ordinal);
+    private readonly List<string> _stale = [];
+
+    private enum ValueKind { Float, Vector, Matrix }
 
     public GpuProgram(EngineShader shader, bool instanced)
     {
@@ -86,6 +93,60 @@ internal sealed unsafe class GpuProgram : IDisposable
         int location = Location(name);
         if (location >= 0)
             Raylib.SetShaderValue(native, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Sets a float uniform on behalf of the material being drawn (see <see cref="ForgetValuesNotIn"/>).</summary>
+    public void SetMaterialFloat(string name, float value)
+    {
+        SetFloat(name, value);
+        _materialValues[name] = ValueKind.Float;
+    }
+
+    /// <summary>Sets a 4-vector uniform on behalf of the material being drawn.</summary>
+    public void SetMaterialVector(string name, Vector4 value)
+    {
+        SetVector(name, value);
+        _materialValues[name] = ValueKind.Vector;
+    }
+
+    /// <summary>Sets a matrix uniform on behalf of the material being drawn.</summary>
+    public void SetMaterialMatrix(string name, Matrix4x4 value)
+    {
+        SetMatrix(name, value);
+        _materialValues[name] = ValueKind.Matrix;
+    }
+
+    /// <summary>Puts back to its default every uniform an earlier material set that <paramref name="material"/> does not: the global value of that name, or zero (a matrix: identity).</summary>
+    public void ForgetValuesNotIn(EngineMaterial material)
+    {
+        _stale.Clear();
+        foreach (var (name, kind) in _materialValues)
+        {
+            bool kept = kind switch
+            {
+                ValueKind.Float => material.floatValues.ContainsKey(name),
+                ValueKind.Vector => material.vectorValues.ContainsKey(name),
+                _ => material.matrixValues.ContainsKey(name),
+            };
+            if (!kept)
+                _stale.Add(name);
+        }
+        foreach (string name in _stale)
+        {
+            switch (_materialValues[name])
+            {
+                case ValueKind.Float:
+                    SetFloat(name, EngineShader.globalFloats.GetValueOrDefault(name));
+                    break;
+                case ValueKind.Vector:
+                    SetVector(name, EngineShader.globalVectors.GetValueOrDefault(name));
+                    break;
+                default:
+                    SetMatrix(name, Matrix4x4.Identity);
+                    break;
+            }
+            _materialValues.Remove(name);
+        }
     }
 
     /// <summary>Sets a matrix uniform; System.Numerics matrices go to raylib transposed.</summary>

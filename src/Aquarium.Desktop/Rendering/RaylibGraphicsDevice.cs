@@ -24,6 +24,8 @@ namespace Aquarium.Desktop.Rendering;
 /// - Engine screen rectangles have their origin at the bottom left; raylib's 2D calls at the top left.
 /// - Render textures are stored bottom-up, so drawing one as a picture flips its source rectangle.
 /// Targets nest: a stack records them and ending one binds the one below it again.
+/// A program keeps its uniforms between draws, so a value one material set and the next lacks goes back to its
+/// default (the global value of that name, or zero) first: materials sharing a program never see each other's.
 /// Lit programs get the globals "_LightDir", "_LightColor", "_Ambient", "_FogColor", "_FogDensity",
 /// "_CameraPos", "_Time" and the global shader values (<see cref="EngineShader.SetGlobalFloat"/>) once per
 /// view, then each draw's material values over them, and "_MaximumLOD". Main thread only, inside a raylib window.
@@ -355,12 +357,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// sampler slots (blits, which draw through the batch).</summary>
     private void ApplyParameters(GpuProgram program, Material material, bool forBlit = false)
     {
+        program.ForgetValuesNotIn(material);
         foreach (var (name, value) in material.vectorValues)
-            program.SetVector(name, value);
+            program.SetMaterialVector(name, value);
         foreach (var (name, value) in material.floatValues)
-            program.SetFloat(name, value);
+            program.SetMaterialFloat(name, value);
         foreach (var (name, value) in material.matrixValues)
-            program.SetMatrix(name, value);
+            program.SetMaterialMatrix(name, value);
         program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = WhiteTexture();
         program.material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         for (int map = FirstExtraMap; map <= LastExtraMap; map++)

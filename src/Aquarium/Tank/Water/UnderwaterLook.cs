@@ -22,13 +22,13 @@ public sealed class UnderwaterLook : Behaviour
     public float causticScale = 0.8f;
 
     /// <summary>Light lost per unit of depth, per colour channel: red goes first, so deep things turn blue-green.</summary>
-    public Vector3 absorption = new(0.09f, 0.035f, 0.02f);
+    public Vector3 absorption = new(0.03f, 0.014f, 0.008f);
 
     /// <summary>The colour deep water scatters back.</summary>
     public Color deepColor = new(0.04f, 0.2f, 0.3f, 1f);
 
     /// <summary>How fast, per unit of depth, things take on <see cref="deepColor"/>.</summary>
-    public float deepColorRate = 0.05f;
+    public float deepColorRate = 0.02f;
 
     /// <inheritdoc/>
     protected override void Awake() => Apply();

@@ -391,16 +391,17 @@ SPECIES = {
 # Plants, rocks and ornaments
 # ---------------------------------------------------------------------------------------------------
 
-def plant(name, comment, seed, blades, height, width, spread):
-    """A clump of ribbon blades rising from y = 0; v is the height along a blade (0 root, 1 tip), so the plant
-    shader sways tips more than roots; u is the blade's phase, so blades sway out of step."""
+def plant(name, comment, seed, blades, height, width, spread, fan=0.25):
+    """A clump of ribbon blades rising from y = 0, leaning out by up to fan; v is the height along a blade
+    (0 root, 1 tip), so the plant shader sways tips more than roots; u is the blade's phase, so blades sway
+    out of step."""
     rng = random.Random(seed)
     mesh = Mesh(name, comment)
     for b in range(blades):
         a = rng.uniform(0, 2 * math.pi)
         root = (math.cos(a) * spread * rng.random(), 0.0, math.sin(a) * spread * rng.random())
         h = height * rng.uniform(0.55, 1.0)
-        lean = (math.cos(a) * 0.25 * rng.random(), math.sin(a) * 0.25 * rng.random())
+        lean = (math.cos(a) * fan * (0.4 + 0.6 * rng.random()), math.sin(a) * fan * (0.4 + 0.6 * rng.random()))
         twist = rng.uniform(-1.2, 1.2)
         facing = rng.uniform(0, math.pi)
         phase = rng.random()
@@ -408,7 +409,7 @@ def plant(name, comment, seed, blades, height, width, spread):
         steps = 8
         for s in range(steps + 1):
             f = s / steps
-            w = width * (1.0 - f * 0.7) * (0.7 + 0.6 * math.sin(math.pi * min(1.0, f * 3)))
+            w = width * (0.25 + 0.75 * math.sin(math.pi * min(1.0, 0.15 + f * 0.85)))
             turn = facing + twist * f
             centre = (root[0] + lean[0] * h * f * f, h * f, root[2] + lean[1] * h * f * f)
             side = (math.cos(turn) * w * 0.5, 0.0, math.sin(turn) * w * 0.5)
@@ -473,15 +474,38 @@ def spiral_shell(name, comment):
     return mesh
 
 
+def sand_floor(name, comment):
+    """The sand: a 1 x 1 sheet (the scene scales it to the tank) of gentle dunes, never below y = 0.02,
+    rising a little towards the back (+z) as sand banks up against an aquarium's back glass."""
+    mesh = Mesh(name, comment)
+    nx, nz = 52, 26
+    ids = []
+    for i in range(nz + 1):
+        z = i / nz - 0.5
+        row = []
+        for j in range(nx + 1):
+            x = j / nx - 0.5
+            dunes = (0.05 * math.sin(x * 19 + z * 7) + 0.035 * math.sin(x * 31 - z * 23 + 1.3)
+                     + 0.03 * math.sin(z * 41 + x * 5) + 0.12)
+            y = 0.02 + max(0.0, dunes) + 0.28 * (z + 0.5) ** 2
+            row.append(mesh.vertex((x, y, z), (x + 0.5, z + 0.5)))
+        ids.append(row)
+    for i in range(nz):
+        for j in range(nx):
+            mesh.quad(ids[i][j], ids[i + 1][j], ids[i + 1][j + 1], ids[i][j + 1])
+    return mesh
+
+
 def main():
     for name, spec in SPECIES.items():
         Fish(spec).build(name).write(name + ".obj")
     plant("plant_ribbon", "Ribbon grass: long, narrow blades that sway.", 11, 14, 1.0, 0.07, 0.18).write("plant_ribbon.obj")
-    plant("plant_fan", "Fan weed: a short clump of broad blades.", 23, 9, 1.0, 0.22, 0.12).write("plant_fan.obj")
+    plant("plant_sword", "Sword plant: a low rosette of broad leaves fanning out.", 23, 11, 1.0, 0.3, 0.08, 0.9).write("plant_sword.obj")
     rock("rock_round", "A round, lumpy stone.", 5, (1.0, 0.7, 0.9), 0.55).write("rock_round.obj")
     rock("rock_flat", "A flat, wide stone.", 9, (1.0, 0.45, 0.8), 0.5).write("rock_flat.obj")
     rock("rock_tall", "A tall stone.", 13, (0.7, 1.0, 0.65), 0.7).write("rock_tall.obj")
     spiral_shell("spiral_shell", "A spiral shell standing on its wide end.").write("spiral_shell.obj")
+    sand_floor("sand_floor", "The sand over the tank's floor.").write("sand_floor.obj")
 
 
 if __name__ == "__main__":
