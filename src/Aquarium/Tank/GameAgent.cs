@@ -119,7 +119,7 @@ public sealed partial class GameAgent : Behaviour
     {
         if (chaseFeed != null)
         {
-            if (chaseFeed.feedState != FeedState.Drop)
+            if (chaseFeed.feedState != FeedState.Drop || !canReach(chaseFeed))
             {
                 chaseFeed = null;
                 return Vector3.Zero;
