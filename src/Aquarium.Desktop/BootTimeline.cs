@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Text;
 using Aquarium.Engine;
 using QXFramework.Game;
@@ -82,7 +83,9 @@ internal sealed class BootTimeline
             text.Append(string.Format(CultureInfo.InvariantCulture, "{0,8:F0}  {1}\n", at, what));
         }
         text.Append(string.Format(CultureInfo.InvariantCulture,
-            "{0} frames shown before \"{1}\" loaded", _framesBeforeNextScene, _nextScene ?? "the next scene"));
+            "{0} frames shown before \"{1}\" loaded; the JIT compiled {2} methods in {3:F0} ms on this thread ({4:F0} ms on all threads)",
+            _framesBeforeNextScene, _nextScene ?? "the next scene", JitInfo.GetCompiledMethodCount(currentThread: true),
+            JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds, JitInfo.GetCompilationTime().TotalMilliseconds));
         return text.ToString();
     }
 

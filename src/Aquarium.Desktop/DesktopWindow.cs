@@ -89,10 +89,12 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         }
     }
 
-    // The display's rate unless the game asks for another (Application.targetFrameRate); uncapped when measuring.
+    // The display's rate unless the game asks for another (Application.targetFrameRate); uncapped when
+    // measuring and while the loading scene is the active one.
     private void ApplyFrameRate()
     {
-        int wanted = _options.measure ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : _displayRate;
+        bool loading = _options.loadingScene != null && SceneManager.GetActiveScene().name == _options.loadingScene;
+        int wanted = _options.measure || loading ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : _displayRate;
         if (wanted == _appliedFrameRate)
             return;
         _appliedFrameRate = wanted;

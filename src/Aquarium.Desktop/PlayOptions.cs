@@ -35,6 +35,10 @@ internal sealed record PlayOptions
     /// <summary>Print the start-up timeline (process start to the first frame of the scene the boot loads) and exit.</summary>
     public bool measureBoot { get; init; }
 
+    /// <summary>A scene that only shows loading progress, drawn without the frame-rate cap while it is the active scene; null for none.</summary>
+    /// <remarks>Loads advance a step per frame, so a capped loading screen spends most of its time waiting for the next frame.</remarks>
+    public string? loadingScene { get; init; }
+
     /// <summary>Instead of the demo, draw this many instanced cubes (a drawing load test); 0 for none.</summary>
     public int cubes { get; init; }
 

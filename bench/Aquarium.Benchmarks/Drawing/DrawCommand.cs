@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -45,7 +44,7 @@ internal static partial class DrawCommand
             variants.Add(new("raw, two passes", fish, false, ["draw-raw", "--fish", $"{fish}", "--passes", "2", "--frames", $"{frames}"]));
         }
 
-        string loadBefore = LoadAverage();
+        string loadBefore = ChildRun.LoadAverage();
         var medians = variants.ToDictionary(v => v, _ => new List<double>());
         for (int round = 0; round < rounds; round++)
         {
@@ -58,7 +57,7 @@ internal static partial class DrawCommand
                     "round {0}: {1}, {2} fish: {3:F2} ms", round + 1, variant.Label, variant.Fish, median));
             }
         }
-        PrintTable(variants, medians, fishCounts, frames, rounds, loadBefore, LoadAverage());
+        PrintTable(variants, medians, fishCounts, frames, rounds, loadBefore, ChildRun.LoadAverage());
         return 0;
     }
 
@@ -93,29 +92,12 @@ internal static partial class DrawCommand
     // reference a JSON line with "median_frame_ms".
     private static double RunChild(Variant variant)
     {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (variant.IsTank)
-            AddProgram(start, Path.Combine(AppContext.BaseDirectory, "aquarium.dll"));
-        else
-            AddProgram(start, typeof(DrawCommand).Assembly.Location);
-        foreach (string argument in variant.Arguments)
-            start.ArgumentList.Add(argument);
-        using Process child = Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
-        Task<string> errors = child.StandardError.ReadToEndAsync();
-        string output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
+        (int exitCode, string output, string errors) = ChildRun.Run(variant.IsTank ? ChildRun.Aquarium : ChildRun.Benchmarks, variant.Arguments);
         Match match = MedianPattern().Match(output);
-        if (child.ExitCode != 0 || !match.Success)
+        if (exitCode != 0 || !match.Success)
             throw new InvalidOperationException(
-                $"{variant.Label} with {variant.Fish} fish ended with exit code {child.ExitCode} and no median frame time:\n{output}\n{errors.Result}");
+                $"{variant.Label} with {variant.Fish} fish ended with exit code {exitCode} and no median frame time:\n{output}\n{errors}");
         return double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    // Runs an assembly of the build output with the same dotnet host that runs this benchmark.
-    private static void AddProgram(ProcessStartInfo start, string assembly)
-    {
-        start.FileName = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
-        start.ArgumentList.Add(assembly);
     }
 
     [GeneratedRegex(@"(?:median frame time |""median_frame_ms"":)([0-9.]+)")]
@@ -130,18 +112,6 @@ internal static partial class DrawCommand
     private static string Ms(double milliseconds) => milliseconds.ToString("F1", CultureInfo.InvariantCulture) + " ms";
 
     private static string Ratio(double ratio) => ratio.ToString("F2", CultureInfo.InvariantCulture);
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
-    }
 
     private static bool TryParse(string[] args, out int[] fishCounts, out int rounds, out int frames, out string? error)
     {
