@@ -34,7 +34,8 @@ public static class BootCommand
             Console.Error.WriteLine(PlayOptions.Usage);
             return 2;
         }
-        options = options with { scene = BootScene };
+        // The boot scene is the loading screen; while it waits on local loads only, its frames go uncapped.
+        options = options with { scene = BootScene, loadingScene = update ? null : BootScene };
         if (host != null)
             BundleSetting.Host = host;
         GameStart.UpdateOnStart = update;

@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using QXFramework.Bundle;
 using QXFramework.Bundle.Downloader;
 using QXFramework.Core.Async;
