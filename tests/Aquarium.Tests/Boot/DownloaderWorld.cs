@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using QXFramework.Bundle;
 using QXFramework.Bundle.Build;
 using QXFramework.Bundle.Downloader;

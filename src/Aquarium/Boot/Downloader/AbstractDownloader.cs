@@ -89,6 +89,16 @@ public abstract class AbstractDownloader
         return text.EndsWith('/') ? text + relativePath : text + "/" + relativePath;
     }
 
+    /// <summary>The address of <paramref name="relativePath"/> under the base address, once it is known to stay there.</summary>
+    /// <exception cref="ArgumentException">The path, decoded, would leave the base address.</exception>
+    protected string GetCheckedUri(string relativePath)
+    {
+        string url = GetAbsoluteUri(relativePath);
+        if (baseUri == null || !RelativePath.IsInside(relativePath) || !RelativePath.IsUnder(baseUri, new Uri(url)))
+            throw new ArgumentException($"The path '{relativePath}' leaves the content address '{baseUri}'; the manifest may only name files inside it.", nameof(relativePath));
+        return url;
+    }
+
     /// <summary>Fetches the manifest at <paramref name="relativePath"/>, keeps it in the store as the pending manifest (not yet in force) and gives it parsed.</summary>
     public virtual ProgressResult<Progress, BundleManifest> DownloadManifest(string relativePath) =>
         Executors.RunOnCoroutine<Progress, BundleManifest>(result => ExecuteDownloadManifest(relativePath, result));
@@ -108,8 +118,7 @@ public abstract class AbstractDownloader
     {
         var progress = new Progress();
         result.UpdateProgress(progress);
-        ContentStore.GetPath(relativePath);
-        using WebRequest request = WebRequest.Get(GetAbsoluteUri(relativePath));
+        using WebRequest request = ContentRequest.Manifest(GetCheckedUri(relativePath));
         request.SendWebRequest();
         while (!request.isDone)
         {
@@ -124,7 +133,7 @@ public abstract class AbstractDownloader
         }
         if (!string.IsNullOrEmpty(request.error))
         {
-            result.SetException(new Exception(request.error));
+            result.SetException(new TransferException(request.error));
             yield break;
         }
 
