@@ -30,7 +30,8 @@ public class BehaviourBenchmarks
 
     private const int WarmUpFrames = 10;
 
-    private const string FishClass = """
+    /// <summary>The Lua class every variant ticks: its "Update" counts its own and the global calls.</summary>
+    internal const string FishClass = """
         local Fish = {}
         Fish.__index = Fish
         setmetatable(Fish, { __call = function(cls) return setmetatable({ n = 0 }, cls) end })
@@ -38,7 +39,8 @@ public class BehaviourBenchmarks
         ticks = 0
         """;
 
-    private const string SubscribingFishClass = FishClass + """
+    /// <summary>The class as scripts write it: in "Awake" it subscribes a closure to its object's update message.</summary>
+    internal const string SubscribingFishClass = FishClass + """
 
         function Fish:Awake()
             QXFramework.LuaBridge.Message.UpdateMessage.Bind(self.gameObject).update:Add(function() self:Update() end)
@@ -166,31 +168,5 @@ public class BehaviourBenchmarks
     private void WarmUp()
     {
         for (int frame = 0; frame < WarmUpFrames; frame++) _loop.Step(0.02);
-    }
-
-    /// <summary>A C# behaviour that calls a Lua function straight through KeraLua: its object's "Update" with the object, or a closure without arguments.</summary>
-    private sealed class RawLuaFish : Behaviour
-    {
-        private KeraLua.Lua _lua = null!;
-        private int _function;
-        private int _self;
-        private int _arguments;
-
-        public void Bind(KeraLua.Lua lua, int function, int self, int arguments)
-        {
-            _lua = lua;
-            _function = function;
-            _self = self;
-            _arguments = arguments;
-        }
-
-        protected override void Update() => CallUpdate();
-
-        public void CallUpdate()
-        {
-            _lua.RawGetInteger(LuaRegistry.Index, _function);
-            if (_arguments == 1) _lua.RawGetInteger(LuaRegistry.Index, _self);
-            if (_lua.PCall(_arguments, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(_lua.ToString(-1));
-        }
     }
 }
