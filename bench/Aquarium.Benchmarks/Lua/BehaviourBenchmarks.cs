@@ -48,18 +48,32 @@ public class BehaviourBenchmarks
         return Fish
         """;
 
+    /// <summary>The class subscribing its own "Update" with the object: one kept function, no closure per object.</summary>
+    internal const string MethodSubscribingFishClass = FishClass + """
+
+        function Fish:Awake()
+            QXFramework.LuaBridge.Message.UpdateMessage.Bind(self.gameObject).update:Add(Fish.Update, self)
+        end
+        return Fish
+        """;
+
     private EngineLoop _loop = null!;
     private KeraLua.Lua? _raw;
     private UpdateMessage[] _messages = [];
     private RawLuaFish[] _rawFish = [];
 
     [GlobalSetup(Targets = [nameof(LuaBehaviours_Update), nameof(UpdateMessages_Dispatch)])]
-    public void SetupBehaviours()
+    public void SetupBehaviours() => SetupBehaviours(SubscribingFishClass);
+
+    [GlobalSetup(Targets = [nameof(LuaBehaviours_MethodUpdate), nameof(UpdateMessages_MethodDispatch)])]
+    public void SetupMethodBehaviours() => SetupBehaviours(MethodSubscribingFishClass);
+
+    private void SetupBehaviours(string fishClass)
     {
         _loop = new EngineLoop();
         LuaEnvManager.Dispose();
         LuaEnv env = LuaEnvManager.LuaEnv;
-        using (LuaFunction opener = env.LoadString(SubscribingFishClass, "=bench.Fish"))
+        using (LuaFunction opener = env.LoadString(fishClass, "=bench.Fish"))
         using (LuaTable package = env.Global.Get<LuaTable>("package")!)
         using (LuaTable preload = package.Get<LuaTable>("preload")!)
         {
@@ -121,11 +135,20 @@ public class BehaviourBenchmarks
     [Benchmark(Description = "1,000 LuaBehaviours, Update via update message")]
     public void LuaBehaviours_Update() => _loop.Step(0.02);
 
+    [Benchmark(Description = "1,000 LuaBehaviours, Update via update message, method with self")]
+    public void LuaBehaviours_MethodUpdate() => _loop.Step(0.02);
+
     [Benchmark(Description = "1,000 behaviours, Update via raw KeraLua", Baseline = true)]
     public void RawKeraLua_Update() => _loop.Step(0.02);
 
     [Benchmark(Description = "1,000 update messages, dispatch only")]
     public void UpdateMessages_Dispatch()
+    {
+        foreach (UpdateMessage message in _messages) message.update.Invoke();
+    }
+
+    [Benchmark(Description = "1,000 update messages, method with self, dispatch only")]
+    public void UpdateMessages_MethodDispatch()
     {
         foreach (UpdateMessage message in _messages) message.update.Invoke();
     }

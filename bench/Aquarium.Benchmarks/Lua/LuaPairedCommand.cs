@@ -90,6 +90,7 @@ internal static class LuaPairedCommand
     }
 
     private const string LuaClosure = "LuaBehaviours, script subscribes function() self:Update() end";
+    private const string LuaMethod = "LuaBehaviours, script subscribes Fish.Update with self";
     private const string RawUpdate = "raw KeraLua behaviours calling Update(self)";
     private const string RawClosure = "raw KeraLua behaviours calling that closure";
 
@@ -103,6 +104,7 @@ internal static class LuaPairedCommand
             List<FrameSet> sets =
             [
                 LuaBehaviours(LuaClosure, "bench.ClosureFish", BehaviourBenchmarks.SubscribingFishClass),
+                LuaBehaviours(LuaMethod, "bench.MethodFish", BehaviourBenchmarks.MethodSubscribingFishClass),
                 RawFish(RawUpdate, raw, "return Fish()", 1),
                 RawFish(RawClosure, raw, "local self = Fish() return self, function() self:Update() end", 0),
             ];
