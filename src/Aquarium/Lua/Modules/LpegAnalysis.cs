@@ -51,6 +51,7 @@ internal static class LpegAnalysis
     /// <summary>Does <paramref name="p"/> never fail?</summary>
     public static bool IsNoFail(LpegPattern p, LpegGrammar? scope)
     {
+        if (!p.IsOpen && p.Kind != LpegNodeKind.Grammar) return p.NeverFails;
         LpegPattern.EnsureStack();
         switch (p.Kind)
         {
@@ -135,14 +136,6 @@ internal static class LpegAnalysis
                 }
                 return false;
             case LpegNodeKind.Grammar:
-            {
-                LpegGrammar grammar = p.Grammar!;
-                for (int i = 0; i < grammar.Rules.Length; i++)
-                {
-                    if (RuleFact(grammar, i, LpegFact.HasCaptures, true, static (rule, g) => HasCaptures(rule, g))) return true;
-                }
-                return false;
-            }
             case LpegNodeKind.RuleCall:
                 return ThroughRule(p, scope, LpegFact.HasCaptures, true, static (rule, grammar) => HasCaptures(rule, grammar));
             default:
@@ -191,6 +184,8 @@ internal static class LpegAnalysis
                 }
                 return common;
             }
+            case LpegNodeKind.RepeatAtMost:
+                return FixedLength(p.Left!, scope) == 0 ? 0 : -1;
             case LpegNodeKind.Capture:
                 return p.Capture == LpegCaptureKind.MatchTime ? -1 : FixedLength(p.Left!, scope);
             case LpegNodeKind.Grammar:

@@ -23,15 +23,9 @@ internal sealed class LpegCompiler
     private readonly List<LpegPattern> _captures = [];
     private readonly Dictionary<LpegPattern, int> _captureIndex = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Compiles <paramref name="pattern"/>; throws when it still holds an unbound rule reference.</summary>
+    /// <summary>Compiles <paramref name="pattern"/>; throws when it reaches a rule reference that no grammar binds.</summary>
     public static LpegProgram Compile(LpegPattern pattern)
     {
-        if (pattern.IsOpen)
-        {
-            LpegPattern open = pattern;
-            while (open.Kind != LpegNodeKind.RuleCall) open = open.Left!.IsOpen ? open.Left : open.Right!;
-            throw new InvalidOperationException($"rule '{open.Value!.Description}' used outside a grammar");
-        }
         var compiler = new LpegCompiler();
         compiler.Emit(pattern, null, LpegCharSet.Full);
         compiler.Add(LpegOpCode.End);
@@ -111,7 +105,8 @@ internal sealed class LpegCompiler
                 break;
             case LpegNodeKind.RuleCall:
             {
-                int rule = scope!.Resolve(p);
+                if (frame == null) throw new InvalidOperationException($"rule '{p.Value!.Description}' used outside a grammar");
+                int rule = frame.Grammar.Resolve(p);
                 frame!.Calls.Add((Add(LpegOpCode.Call), rule));
                 break;
             }
@@ -153,6 +148,9 @@ internal sealed class LpegCompiler
     private void EmitChoice(List<LpegPattern> alternatives, GrammarFrame? frame, LpegCharSet follow)
     {
         LpegGrammar? scope = frame?.Grammar;
+        // Alternatives after one that never fails are never tried, so they are not laid out at all.
+        int reached = alternatives.FindIndex(alternative => LpegAnalysis.IsNoFail(alternative, scope));
+        if (reached >= 0) alternatives.RemoveRange(reached + 1, alternatives.Count - reached - 1);
         // What the alternatives after each one can start with, or the choice's follow where they may match empty.
         var restFirst = new LpegCharSet[alternatives.Count];
         LpegCharSet rest = LpegCharSet.Empty;

@@ -119,6 +119,8 @@ public static class LpegModule
                 return MakeGrammar(state, index, function);
             case LuaType.Function:
                 return LpegPattern.Captured(LpegCaptureKind.MatchTime, LpegPattern.MatchTrue, LpegValue.From(state, index));
+            case LuaType.None:
+                throw BadArgument(index, function, "value expected");
             default:
                 throw BadArgument(index, function, $"lpeg-pattern expected, got {state.TypeName(index)}");
         }

@@ -36,10 +36,13 @@ internal sealed class LpegPattern
     /// <summary>True when the tree holds a rule reference that no grammar has bound yet.</summary>
     public bool IsOpen { get; private init; }
 
+    /// <summary>True when the pattern can never fail (an unbound reference counts as one that may), known as it is built.</summary>
+    public bool NeverFails { get; private init; }
+
     /// <summary>The program the matcher runs, compiled on first use.</summary>
     public LpegProgram Program => _program ??= LpegCompiler.Compile(this);
 
-    public static readonly LpegPattern MatchTrue = new() { Kind = LpegNodeKind.True };
+    public static readonly LpegPattern MatchTrue = new() { Kind = LpegNodeKind.True, NeverFails = true };
     public static readonly LpegPattern MatchFalse = new() { Kind = LpegNodeKind.False };
 
     public static LpegPattern Any(int count) => count == 0 ? MatchTrue : new LpegPattern { Kind = LpegNodeKind.Any, Count = count };
@@ -57,15 +60,20 @@ internal sealed class LpegPattern
     {
         if (left.Kind == LpegNodeKind.True) return right;
         if (right.Kind == LpegNodeKind.True || left.Kind == LpegNodeKind.False) return left;
-        return new LpegPattern { Kind = LpegNodeKind.Sequence, Left = left, Right = right, IsOpen = left.IsOpen || right.IsOpen };
+        return new LpegPattern
+        {
+            Kind = LpegNodeKind.Sequence, Left = left, Right = right, IsOpen = left.IsOpen || right.IsOpen,
+            NeverFails = left.NeverFails && right.NeverFails,
+        };
     }
 
     public static LpegPattern Choice(LpegPattern left, LpegPattern right)
     {
         if (left.Kind == LpegNodeKind.Set && right.Kind == LpegNodeKind.Set) return FromSet(left.Set.Union(right.Set));
         if (left.Kind == LpegNodeKind.False) return right;
-        if (right.Kind == LpegNodeKind.False || left.Kind == LpegNodeKind.True) return left;
-        return new LpegPattern { Kind = LpegNodeKind.Choice, Left = left, Right = right, IsOpen = left.IsOpen || right.IsOpen };
+        // The right side of a choice whose left side never fails is never tried.
+        if (right.Kind == LpegNodeKind.False || left.NeverFails) return left;
+        return new LpegPattern { Kind = LpegNodeKind.Choice, Left = left, Right = right, IsOpen = left.IsOpen || right.IsOpen, NeverFails = right.NeverFails };
     }
 
     /// <summary>left - right: right must not match here, then left.</summary>
@@ -77,22 +85,30 @@ internal sealed class LpegPattern
 
     public static LpegPattern Not(LpegPattern inner) => Wrap(LpegNodeKind.Not, inner);
 
-    public static LpegPattern And(LpegPattern inner) => Wrap(LpegNodeKind.And, inner);
+    public static LpegPattern And(LpegPattern inner) => new() { Kind = LpegNodeKind.And, Left = inner, IsOpen = inner.IsOpen, NeverFails = inner.NeverFails };
 
     public static LpegPattern Behind(LpegPattern inner, int length) => new() { Kind = LpegNodeKind.Behind, Left = inner, Count = length, IsOpen = inner.IsOpen };
 
     public static LpegPattern Repeat(LpegPattern inner, int count) => count >= 0
-        ? new LpegPattern { Kind = LpegNodeKind.RepeatAtLeast, Left = inner, Count = count, IsOpen = inner.IsOpen }
-        : new LpegPattern { Kind = LpegNodeKind.RepeatAtMost, Left = inner, Count = -count, IsOpen = inner.IsOpen };
+        ? new LpegPattern { Kind = LpegNodeKind.RepeatAtLeast, Left = inner, Count = count, IsOpen = inner.IsOpen, NeverFails = count == 0 || inner.NeverFails }
+        : new LpegPattern { Kind = LpegNodeKind.RepeatAtMost, Left = inner, Count = -count, IsOpen = inner.IsOpen, NeverFails = true };
 
     public static LpegPattern RuleCall(LpegValue name) => new() { Kind = LpegNodeKind.RuleCall, Value = name, IsOpen = true };
 
-    public static LpegPattern FromGrammar(LpegGrammar grammar) => new() { Kind = LpegNodeKind.Grammar, Grammar = grammar };
+    public static LpegPattern FromGrammar(LpegGrammar grammar)
+    {
+        var pattern = new LpegPattern { Kind = LpegNodeKind.Grammar, Grammar = grammar };
+        return new LpegPattern { Kind = LpegNodeKind.Grammar, Grammar = grammar, NeverFails = LpegAnalysis.IsNoFail(pattern, null) };
+    }
 
     /// <summary>A capture of <paramref name="kind"/> around <paramref name="inner"/>.</summary>
     public static LpegPattern Captured(LpegCaptureKind kind, LpegPattern inner, LpegValue? value = null, int count = 0,
         LpegValue[]? values = null, byte[]? format = null) =>
-        new() { Kind = LpegNodeKind.Capture, Capture = kind, Left = inner, Value = value, Count = count, Values = values, Literal = format, IsOpen = inner.IsOpen };
+        new()
+        {
+            Kind = LpegNodeKind.Capture, Capture = kind, Left = inner, Value = value, Count = count, Values = values, Literal = format,
+            IsOpen = inner.IsOpen, NeverFails = kind != LpegCaptureKind.MatchTime && inner.NeverFails,
+        };
 
     private static LpegPattern Wrap(LpegNodeKind kind, LpegPattern inner) => new() { Kind = kind, Left = inner, IsOpen = inner.IsOpen };
 
