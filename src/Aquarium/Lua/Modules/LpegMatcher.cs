@@ -125,6 +125,8 @@ internal sealed unsafe partial class LpegMatcher
     }
 
     /// <summary>The machine's loop; returns the end offset of the match, or -1 when it failed.</summary>
+    /// <remarks>Compiled fully optimised at once: a match is one long call, so tiered compilation would run most of it unoptimised.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int Execute(int position, int maxStack)
     {
         fixed (LpegInstruction* code = _program.Code)

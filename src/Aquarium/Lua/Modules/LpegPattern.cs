@@ -69,7 +69,7 @@ internal sealed class LpegPattern
 
     public static LpegPattern Choice(LpegPattern left, LpegPattern right)
     {
-        if (left.Kind == LpegNodeKind.Set && right.Kind == LpegNodeKind.Set) return FromSet(left.Set.Union(right.Set));
+        if (TryGetCharSet(left, out LpegCharSet a) && TryGetCharSet(right, out LpegCharSet b)) return FromSet(a.Union(b));
         if (left.Kind == LpegNodeKind.False) return right;
         // The right side of a choice whose left side never fails is never tried.
         if (right.Kind == LpegNodeKind.False || left.NeverFails) return left;
@@ -79,8 +79,15 @@ internal sealed class LpegPattern
     /// <summary>left - right: right must not match here, then left.</summary>
     public static LpegPattern Difference(LpegPattern left, LpegPattern right)
     {
-        if (left.Kind == LpegNodeKind.Set && right.Kind == LpegNodeKind.Set) return FromSet(left.Set.Except(right.Set));
+        if (TryGetCharSet(left, out LpegCharSet a) && TryGetCharSet(right, out LpegCharSet b)) return FromSet(a.Except(b));
         return Sequence(Not(right), left);
+    }
+
+    /// <summary>The bytes a one-byte pattern (a set, or any single byte) matches.</summary>
+    private static bool TryGetCharSet(LpegPattern p, out LpegCharSet set)
+    {
+        set = p.Kind == LpegNodeKind.Set ? p.Set : LpegCharSet.Full;
+        return p.Kind == LpegNodeKind.Set || (p.Kind == LpegNodeKind.Any && p.Count == 1);
     }
 
     public static LpegPattern Not(LpegPattern inner) => Wrap(LpegNodeKind.Not, inner);
