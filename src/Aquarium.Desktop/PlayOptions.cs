@@ -32,6 +32,13 @@ internal sealed record PlayOptions
     /// <summary>Run as fast as possible and print the median frame time at exit.</summary>
     public bool measure { get; init; }
 
+    /// <summary>Print the start-up timeline (process start to the first frame of the scene the boot loads) and exit.</summary>
+    public bool measureBoot { get; init; }
+
+    /// <summary>A scene that only shows loading progress, drawn without the frame-rate cap while it is the active scene; null for none.</summary>
+    /// <remarks>Loads advance a step per frame, so a capped loading screen spends most of its time waiting for the next frame.</remarks>
+    public string? loadingScene { get; init; }
+
     /// <summary>Instead of the demo, draw this many instanced cubes (a drawing load test); 0 for none.</summary>
     public int cubes { get; init; }
 
@@ -52,6 +59,7 @@ internal sealed record PlayOptions
           --frames N           run N frames, then exit
           --headless           run the loop without a window
           --measure            run uncapped and print the median frame time
+          --measure-boot       print the start-up timeline up to the loaded scene's first frame, then exit
           --cubes N            draw N instanced cubes instead of the demo
           --package-dir DIR, --data-dir DIR, --cache-dir DIR, --content-dir DIR
         Escape closes the window.
@@ -72,6 +80,9 @@ internal sealed record PlayOptions
                     continue;
                 case "--measure":
                     options = options with { measure = true };
+                    continue;
+                case "--measure-boot":
+                    options = options with { measureBoot = true };
                     continue;
                 case "--scene" or "--screenshot" or "--frames" or "--cubes" or "--debug-var" or "--fish":
                     if (i + 1 >= args.Count)

@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        BootTimeline.MarkMainEntered();
         string[] rest;
         try
         {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Aquarium.Desktop.Tests;
 
 public sealed class ProgramTests
@@ -33,7 +31,7 @@ public sealed class ProgramTests
     [Fact]
     public void Play_WithoutADisplay_FailsWithAClearMessageInsteadOfCrashing()
     {
-        var (code, output) = RunProgram([], withDisplay: false);
+        var (code, output) = AquariumProcess.Run([], withDisplay: false);
 
         Assert.Equal(1, code);
         Assert.Contains("no display", output);
@@ -43,7 +41,7 @@ public sealed class ProgramTests
     [Fact]
     public void Play_Headless_RunsTheDemoForTheFramesAsked()
     {
-        var (code, output) = RunProgram(["--scene", "Demo", "--headless", "--frames", "30"], withDisplay: false);
+        var (code, output) = AquariumProcess.Run(["--scene", "Demo", "--headless", "--frames", "30"], withDisplay: false);
 
         Assert.True(code == 0, output);
     }
@@ -54,7 +52,7 @@ public sealed class ProgramTests
         string path = Path.Combine(Path.GetTempPath(), $"aquarium-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output) = RunProgram(["--scene", "Demo", "--screenshot", path, "--frames", "3"], withDisplay: true);
+            var (code, output) = AquariumProcess.Run(["--scene", "Demo", "--screenshot", path, "--frames", "3"], withDisplay: true);
 
             Assert.True(code == 0, output);
             byte[] png = File.ReadAllBytes(path);
@@ -67,29 +65,5 @@ public sealed class ProgramTests
         {
             File.Delete(path);
         }
-    }
-
-    // The program runs in its own process: a window (or the lack of a display) must not touch the test host.
-    private static (int code, string output) RunProgram(string[] args, bool withDisplay)
-    {
-        string program = Path.Combine(AppContext.BaseDirectory, "aquarium.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        if (!withDisplay)
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -33,6 +33,33 @@ public static class Caching
         return true;
     }
 
+    /// <summary>Forgets one cached version; false when it was not cached.</summary>
+    public static bool ClearCachedVersion(string fileName, Hash128 hash)
+    {
+        string path = VersionPath(fileName, hash);
+        if (!File.Exists(path))
+            return false;
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+        return true;
+    }
+
+    /// <summary>Every cached version, as the file name and hash it is kept under.</summary>
+    public static List<(string FileName, Hash128 Hash)> GetAllCachedVersions()
+    {
+        var versions = new List<(string, Hash128)>();
+        if (!Directory.Exists(cachePath))
+            return versions;
+        foreach (string data in Directory.GetFiles(cachePath, DataFileName, SearchOption.AllDirectories))
+        {
+            string versionDirectory = Path.GetDirectoryName(data)!;
+            string fileName = Path.GetRelativePath(cachePath, Path.GetDirectoryName(versionDirectory)!).Replace('\\', '/');
+            Hash128 hash = Hash128.Parse(Path.GetFileName(versionDirectory));
+            if (hash.isValid)
+                versions.Add((fileName, hash));
+        }
+        return versions;
+    }
+
     /// <summary>The path of a cached version's bytes.</summary>
     /// <exception cref="ArgumentException">The file name leaves the cache folder.</exception>
     internal static string VersionPath(string fileName, Hash128 hash)

@@ -38,43 +38,34 @@ public class GameStart : ComponentSingleton<GameStart>
     /// <summary>Boots on the content on the device: the preload with the stored or packaged manifest.</summary>
     public void loadAsset() => PreloadAssets.Instance!.Init(null, null);
 
-    /// <summary>The update sequence: fetches the remote manifest and the missing bundles, then boots on them.</summary>
-    /// <remarks>A failed manifest or bundle download ends the sequence with an error line, and the game does not boot.</remarks>
+    /// <summary>The update sequence: brings the store to the server's version (<see cref="ContentUpdate"/>), then boots on it.</summary>
+    /// <remarks>
+    /// A failed manifest or bundle download ends the sequence with an error line, and the game does not boot;
+    /// the version in force before the update stays in force.
+    /// </remarks>
     public IEnumerator DownloadAssets()
     {
-        ProgressResult<Progress, BundleManifest> manifestResult = wwwDownloader!.DownloadManifest(BundleSetting.ManifestFilename);
-        yield return manifestResult.WaitForDone();
-        if (manifestResult.Exception != null)
+        ProgressResult<UpdateProgress, UpdateSummary> update = new ContentUpdate(wwwDownloader!, BundleSetting.ManifestFilename).Start();
+        update.AddProgressCallback(ShowProgress);
+        yield return update.WaitForDone();
+        if (update.Exception != null)
         {
-            log.ErrorFormat("Downloads BundleManifest failure.Error:{0}", manifestResult.Exception.Message);
+            bool manifestFailed = update.Exception is UpdateException { Stage: UpdateStage.Checking };
+            log.ErrorFormat(manifestFailed ? "Downloads BundleManifest failure.Error:{0}" : "Downloads AssetBundle failure.Error:{0}", update.Exception.Message);
             yield break;
         }
-        BundleManifest manifest = manifestResult.Result;
+        PreloadAssets.Instance!.Init(update.Result.Manifest, downloadUri);
+    }
 
-        ProgressResult<float, List<BundleInfo>> listResult = wwwDownloader.ParseDownloadList(manifest);
-        yield return listResult.WaitForDone();
-        List<BundleInfo>? list = listResult.Exception == null ? listResult.Result : null;
-        if (list == null || list.Count == 0)
-        {
-            PreloadAssets.Instance!.Init(manifest, downloadUri);
-            yield break;
-        }
-
-        ProgressResult<Progress, bool> bundlesResult = wwwDownloader.DownloadBundles(list);
-        bundlesResult.AddProgressCallback(progress =>
-        {
-            DownloadProgress = progress;
-            FindObjectOfType<LoadSceneCtl>()?.setDownloadProgress(progress);
-            log.InfoFormat("Downloading {0:F2}KB/{1:F2}KB {2:F3}KB/S",
-                progress.GetCompletedSize(UNIT.KB), progress.GetTotalSize(UNIT.KB), progress.GetSpeed(UNIT.KB));
-        });
-        yield return bundlesResult.WaitForDone();
-        if (bundlesResult.Exception != null)
-        {
-            log.ErrorFormat("Downloads AssetBundle failure.Error:{0}", bundlesResult.Exception.Message);
-            yield break;
-        }
-        PreloadAssets.Instance!.Init(manifest, downloadUri);
+    private void ShowProgress(UpdateProgress update)
+    {
+        if (update.Stage != UpdateStage.Downloading)
+            return;
+        Progress progress = update.Download;
+        DownloadProgress = progress;
+        FindObjectOfType<LoadSceneCtl>()?.setDownloadProgress(progress);
+        log.InfoFormat("Downloading {0:F2}KB/{1:F2}KB {2:F3}KB/S",
+            progress.GetCompletedSize(UNIT.KB), progress.GetTotalSize(UNIT.KB), progress.GetSpeed(UNIT.KB));
     }
 
     /// <summary>The start-up steps, run once by the one instance.</summary>

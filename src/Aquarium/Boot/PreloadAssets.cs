@@ -41,7 +41,7 @@ public class PreloadAssets : ComponentSingleton<PreloadAssets>
     /// <summary>Builds the resource access and starts loading the script bundle.</summary>
     /// <param name="bundleManifest">The manifest to use; null reads it from the writable store, else from the package.</param>
     /// <param name="downloadUri">Where missing bundles come from; null uses the package's bundle directory.</param>
-    /// <exception cref="IOException">No manifest was given and none can be read.</exception>
+    /// <remarks>Without a readable manifest the resource access has none, and the preload ends with "can't load bundle:res/luapack".</remarks>
     public void Init(BundleManifest? bundleManifest, Uri? downloadUri)
     {
         InitResources(bundleManifest, downloadUri);
@@ -58,10 +58,10 @@ public class PreloadAssets : ComponentSingleton<PreloadAssets>
     /// <summary>Makes the bundle manager and the resource access on the manifest.</summary>
     protected virtual void InitResources(BundleManifest? manifest, Uri? downloadUri)
     {
-        manifest ??= new BundleManifestLoader().Load(GetManifestPath())
-            ?? throw new FileNotFoundException($"The bundle manifest '{GetManifestPath()}' cannot be read.");
+        manifest ??= LoadManifest(GetManifestPath());
         Uri address = downloadUri ?? PathUtil.GetUriByPath(BundleUtils.GetStreamingDirectory());
-        manifest.ActiveVariants = ActiveVariants;
+        if (manifest != null)
+            manifest.ActiveVariants = ActiveVariants;
         assetBundleResource = new AssetBundleResource(new BundleManager(manifest, address), useWeakCache: true);
     }
 
@@ -81,6 +81,19 @@ public class PreloadAssets : ComponentSingleton<PreloadAssets>
         LuaLauncher.LuaBundle = luaBundle;
         LuaLauncher.ResMgr = assetBundleResource;
         LuaLauncher.Instance?.Prepare();
+    }
+
+    private static BundleManifest? LoadManifest(string path)
+    {
+        try
+        {
+            return new BundleManifestLoader().Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            log.ErrorFormat("The bundle manifest '{0}' cannot be read: {1}", path, e.Message);
+            return null;
+        }
     }
 
     /// <summary>The debug line of a preload progress from 0 to 1: "preload  50%" at half.</summary>

@@ -1,6 +1,6 @@
 namespace QXFramework.Bundle;
 
-/// <summary>Where the content lives: the content server, the manifest's file name and the bundle directory.</summary>
+/// <summary>Where the content lives (the content server, the manifest's file name, the bundle directory) and how it is fetched.</summary>
 /// <remarks>
 /// On first use the settings are taken from the program's built-in <see cref="AppConfig"/>; a setting it
 /// leaves out gets its default the first time it is read, and keeps it. Set them on the main thread.
@@ -16,7 +16,12 @@ public static class BundleSetting
     /// <summary>The content server used when none is configured: this machine over plain HTTP.</summary>
     public const string DEFAULT_HOST = "http://127.0.0.1:8080/";
 
+    /// <summary>Seconds a content transfer may go without receiving a byte, when none is configured.</summary>
+    public const double DEFAULT_STALL_TIMEOUT_SECONDS = 15;
+
     private static bool _loaded;
+    private static string[] _redirectHosts = Array.Empty<string>();
+    private static double _stallTimeoutSeconds = DEFAULT_STALL_TIMEOUT_SECONDS;
     private static string? _host;
     private static string? _manifestFilename;
     private static string? _bundleRoot;
@@ -42,6 +47,38 @@ public static class BundleSetting
         set => Set(ref _bundleRoot, value, nameof(BundleRoot));
     }
 
+    /// <summary>Hosts besides the content server's own that its redirects may lead to; none unless configured.</summary>
+    public static string[] RedirectHosts
+    {
+        get
+        {
+            EnsureLoaded();
+            return _redirectHosts;
+        }
+        set
+        {
+            EnsureLoaded();
+            _redirectHosts = value ?? Array.Empty<string>();
+        }
+    }
+
+    /// <summary>Seconds a content transfer may go without receiving a byte before it fails (15 unless configured).</summary>
+    public static double StallTimeoutSeconds
+    {
+        get
+        {
+            EnsureLoaded();
+            return _stallTimeoutSeconds;
+        }
+        set
+        {
+            if (!(value > 0))
+                throw new ArgumentOutOfRangeException(nameof(StallTimeoutSeconds), value, $"{nameof(BundleSetting)}.{nameof(StallTimeoutSeconds)} must be above 0, not {value}.");
+            EnsureLoaded();
+            _stallTimeoutSeconds = value;
+        }
+    }
+
     /// <summary>Forgets every setting and takes them from <paramref name="config"/> (null: nothing configured).</summary>
     /// <remarks>For tests and tools; the game itself reads the built-in record on first use.</remarks>
     internal static void Reset(AppConfig? config)
@@ -50,6 +87,8 @@ public static class BundleSetting
         _host = config?.host;
         _manifestFilename = config?.manifestFilename;
         _bundleRoot = config?.bundleRoot;
+        _redirectHosts = config?.redirectHosts ?? Array.Empty<string>();
+        _stallTimeoutSeconds = config?.stallTimeoutSeconds is > 0 and double seconds ? seconds : DEFAULT_STALL_TIMEOUT_SECONDS;
     }
 
     private static string Get(ref string? field, string defaultValue)

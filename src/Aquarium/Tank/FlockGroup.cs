@@ -1,4 +1,5 @@
 using System.Numerics;
+using QXROV;
 
 namespace Game;
 
@@ -9,7 +10,9 @@ namespace Game;
 /// <see cref="getSteer"/>, four weighted terms (separation, alignment, cohesion, following the target),
 /// each bounded by <see cref="maxForce"/>, the sum bounded by <see cref="maxAcc"/>.</para>
 /// <para>Neighbours are found by scanning the members, so a step of a school of n fish costs about n²
-/// distance computations; the world keeps schools small (four groups). Main thread only.</para>
+/// distance computations; the world keeps schools small (four groups). The scan reads each member's
+/// simulator agent, which is where the fish really is: the simulator alone moves fish, and its transform
+/// only catches up at the fish's next step. Main thread only.</para>
 /// </remarks>
 [Serializable]
 public sealed class FlockGroup
@@ -25,10 +28,6 @@ public sealed class FlockGroup
 
     /// <summary>The members in the order they joined; the hot loops walk this instead of the map.</summary>
     private readonly List<GameAgent> _members = new();
-
-    /// <summary>Each member's position as its last step left it, by its index in <see cref="_members"/>.</summary>
-    /// <remarks>Kept beside the members so the n² neighbour scan reads one contiguous array.</remarks>
-    private Vector3[] _memberPositions = new Vector3[8];
 
     /// <summary>The world, used to draw random positions.</summary>
     [NonSerialized] public GameMainManager? gameMgr;
@@ -89,73 +88,68 @@ public sealed class FlockGroup
         toTargetTimeCountDown = UnknownTravelSeconds;
         if (_members.Count == 0) return;
         foreach (GameAgent member in _members) member.goalPos = targetPosition;
-        toTargetTimeCountDown = Vector3.Distance(targetPosition, getAvgPosition()) / _members[0].speed.baseValue;
+        float cruise = CruisingSpeed();
+        // A school none of whose members can swim has no travel time and keeps the unknown one.
+        if (cruise > 0f) toTargetTimeCountDown = Vector3.Distance(targetPosition, getAvgPosition()) / cruise;
+    }
+
+    /// <summary>The base speed of the first member, in joining order, that has one above 0; 0 when none has.</summary>
+    /// <remarks>The first member's speed sets the school's pace; one that cannot swim (base speed 0) must not
+    /// make the travel time infinite, which would keep the school on one target for ever.</remarks>
+    private float CruisingSpeed()
+    {
+        foreach (GameAgent member in _members)
+        {
+            if (member.speed.baseValue > 0f) return member.speed.baseValue;
+        }
+        return 0f;
     }
 
     /// <summary>Adds a member and sends it to the target; the first member triggers a new target.</summary>
     public void addAgent(GameAgent ag)
     {
-        int index;
-        if (flockGroupDict.TryGetValue(ag.sid, out GameAgent? replaced))
-        {
-            index = _members.IndexOf(replaced);
-            _members[index] = ag;
-        }
-        else
-        {
-            index = _members.Count;
-            _members.Add(ag);
-            if (index == _memberPositions.Length) Array.Resize(ref _memberPositions, index * 2);
-        }
-        _memberPositions[index] = ag.lastPos;
-        ag.flockIndex = index;
+        if (flockGroupDict.TryGetValue(ag.sid, out GameAgent? replaced)) _members[_members.IndexOf(replaced)] = ag;
+        else _members.Add(ag);
         flockGroupDict[ag.sid] = ag;
         ag.flock = this;
         ag.goalPos = targetPosition;
         if (_members.Count == 1) regenTargetPosition();
     }
 
-    /// <summary>Removes the member with <paramref name="ag"/>'s agent number and clears its group.</summary>
+    /// <summary>Removes the member with <paramref name="ag"/>'s agent number and, when this is its group, clears its group.</summary>
+    /// <remarks>A fish that joined another group since keeps that one: leaving an old school must not take it out of its new one.</remarks>
     public void removeAgent(GameAgent ag)
     {
-        if (flockGroupDict.Remove(ag.sid, out GameAgent? removed))
-        {
-            int index = removed.flockIndex;
-            _members.RemoveAt(index);
-            Array.Copy(_memberPositions, index + 1, _memberPositions, index, _members.Count - index);
-            for (int i = index; i < _members.Count; i++) _members[i].flockIndex = i;
-        }
-        ag.flock = null;
+        if (flockGroupDict.Remove(ag.sid, out GameAgent? removed)) _members.Remove(removed);
+        if (ReferenceEquals(ag.flock, this)) ag.flock = null;
     }
 
     /// <summary>The steering vector of a member: weighted separation, alignment and cohesion over its neighbours, plus following the target.</summary>
     /// <remarks>
-    /// <para>Positions are where the fish's transforms were put by their last steps, so members stepped
-    /// earlier in the same frame tick are seen at their new positions and the others at their previous
-    /// ones. Each step reports its position (<see cref="notePosition"/>) as it moves the transform, and
-    /// the scan reads them from one array: a school of n costs n² reads, and transforms are far dearer.</para>
+    /// <para>Positions and velocities are the simulator's, as its last step left them (see the type's
+    /// remarks), so a fish moved in the simulator is seen where it now is, whether or not its own step has
+    /// run since.</para>
     /// <para>A neighbour exactly at the member's position adds no separation (its direction is undefined).</para>
     /// </remarks>
     public Vector3 getSteer(GameAgent agent)
     {
         Vector3 vel = agent.getVelocity();
-        Vector3 pos = agent.transform.position;
+        Vector3 pos = agent.getPosition();
         Vector3 sepSum = Vector3.Zero, velSum = Vector3.Zero, posSum = Vector3.Zero;
         float neighbourDistanceSq = neighbourDistance * neighbourDistance;
-        int self = ReferenceEquals(agent.flock, this) ? agent.flockIndex : -1;
-        ReadOnlySpan<Vector3> positions = _memberPositions.AsSpan(0, _members.Count);
         int n = 0;
-        for (int i = 0; i < positions.Length; i++)
+        foreach (GameAgent member in _members)
         {
-            if (i == self) continue;
-            Vector3 memberPos = positions[i];
+            Agent? other = member.simAgent;
+            if (ReferenceEquals(member, agent) || other is null) continue;
+            Vector3 memberPos = other.position_;
             Vector3 d = pos - memberPos;
             float distSq = d.LengthSquared();
             if (distSq > neighbourDistanceSq) continue;
             float dist = MathF.Sqrt(distSq);
             // A push away from the neighbour of length 1 / dist.
             if (dist > 0f) sepSum += d / dist / dist;
-            velSum += _members[i].getVelocity();
+            velSum += other.velocity_;
             posSum += memberPos;
             n++;
         }
@@ -173,9 +167,6 @@ public sealed class FlockGroup
         if (length > maxAcc) steer = steer / length * maxAcc;
         return steer;
     }
-
-    /// <summary>Records where the member at <paramref name="index"/> now is; its step calls this as it moves the fish.</summary>
-    internal void notePosition(int index, Vector3 position) => _memberPositions[index] = position;
 
     /// <summary>The mean of the members' transform positions; zero for an empty group.</summary>
     public Vector3 getAvgPosition()

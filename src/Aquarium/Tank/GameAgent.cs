@@ -44,14 +44,16 @@ public sealed partial class GameAgent : Behaviour
     /// <summary>Cruising speed in units per second: the length of the preferred velocity.</summary>
     public BuffValueFloat speed = new(3f);
 
-    /// <summary>Body radius; handed to the simulator at setup and read by the feed distance test.</summary>
+    /// <summary>Body radius; handed to the simulator at setup and read by the feed distance test and the tank's walls.</summary>
+    /// <remarks>A fish with a mesh takes it from the mesh at setup (<see cref="BodyRadius"/>); the value set here is for a fish without one.</remarks>
     public float radius = 0.5f;
 
     /// <summary>The school the fish belongs to, or null.</summary>
     [NonSerialized] public FlockGroup? flock;
 
-    /// <summary>The fish's index among its school's members, kept by the school.</summary>
-    internal int flockIndex = -1;
+    /// <summary>The fish's agent in the simulator, taken at setup; null while it has none.</summary>
+    /// <remarks>Schools read positions and velocities straight from it in their n² neighbour scan.</remarks>
+    internal Agent? simAgent;
 
     /// <summary>The body whose material colour buffs change.</summary>
     public Renderer? bodyRenderer;
@@ -77,12 +79,14 @@ public sealed partial class GameAgent : Behaviour
     /// <summary>Callbacks waiting for animator state exits, in the order they were added.</summary>
     [NonSerialized] public List<AnimationCb> animationCbList = new();
 
-    /// <summary>Called once by the world after registration: hands radius and priority to the simulator and applies the buffs without using up time.</summary>
+    /// <summary>Called once by the world after registration: measures the body, hands radius and priority to the simulator and applies the buffs without using up time.</summary>
     public void setup()
     {
         if (goalLine != null) goalLine.useWorldSpace = true;
+        radius = BodyRadius(gameObject);
         lastPos = transform.position;
-        sim_!.SetAgentRadius(sid, radius);
+        simAgent = sim_!.getAgent(sid);
+        sim_.SetAgentRadius(sid, radius);
         sim_.SetAgentPriority(sid, agentPriority);
         applyBuffs(0f);
     }
@@ -107,7 +111,6 @@ public sealed partial class GameAgent : Behaviour
         Vector3 moved = pos - lastPos;
         if (moved.Length() > FacingMoveThreshold) body.forward = moved;
         lastPos = pos;
-        flock?.notePosition(flockIndex, pos);
 
         sim_.SetAgentPrefVelocity(sid, preferredVelocity(pos, vel, currentSpeed, dt));
     }
@@ -116,7 +119,7 @@ public sealed partial class GameAgent : Behaviour
     {
         if (chaseFeed != null)
         {
-            if (chaseFeed.feedState != FeedState.Drop)
+            if (chaseFeed.feedState != FeedState.Drop || !canReach(chaseFeed))
             {
                 chaseFeed = null;
                 return Vector3.Zero;
@@ -146,6 +149,25 @@ public sealed partial class GameAgent : Behaviour
     {
         float length = v.Length();
         return length > 0f ? v / length : Vector3.Zero;
+    }
+
+    /// <summary>The body radius of the fish (or fish template) <paramref name="fish"/>: half the longest side of its largest mesh as scaled in the scene, or its <see cref="radius"/> when it has no mesh.</summary>
+    /// <remarks>
+    /// The avoidance sphere of a fish must hold its whole body, or a school's fish swim through each other:
+    /// half its length, for a fish. Meshes are taken as centred on the fish, which the lathed fish bodies
+    /// are to within a few hundredths. Every mesh under the fish counts (a body, fins, eyes), so each
+    /// template is measured as it is built, and a fish scaled up in its template or scene gets the larger radius.
+    /// </remarks>
+    public static float BodyRadius(GameObject fish)
+    {
+        float radius = 0f;
+        foreach (MeshFilter filter in fish.GetComponentsInChildren<MeshFilter>(true))
+        {
+            if (filter.sharedMesh is not { } mesh) continue;
+            Vector3 size = Vector3.Abs(mesh.bounds.size * filter.transform.lossyScale);
+            radius = MathF.Max(radius, 0.5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        }
+        return radius > 0f ? radius : fish.GetComponent<GameAgent>()?.radius ?? 0f;
     }
 
     /// <summary>True when the simulator position is at most 0.3 from <see cref="goalPos"/>.</summary>
@@ -179,7 +201,22 @@ public sealed partial class GameAgent : Behaviour
     }
 
     /// <summary>Sets the body's material colour to the red, green and blue of <paramref name="c"/>, with alpha 100/255 whatever <paramref name="c"/>'s alpha.</summary>
-    public void setColor(Color c) => bodyRenderer!.material!.color = new Color(c.r, c.g, c.b, 100f / 255f);
+    /// <remarks>The colour the body had before its first change is kept for <see cref="restoreColor"/>.</remarks>
+    public void setColor(Color c)
+    {
+        Material material = bodyRenderer!.material!;
+        _ownColor ??= material.color;
+        material.color = new Color(c.r, c.g, c.b, 100f / 255f);
+    }
+
+    /// <summary>Gives the body back the colour it had before <see cref="setColor"/> first changed it.</summary>
+    public void restoreColor()
+    {
+        if (_ownColor is Color own) bodyRenderer!.material!.color = own;
+    }
+
+    /// <summary>The body's colour before the first <see cref="setColor"/>, or null while it has not changed.</summary>
+    private Color? _ownColor;
 
     /// <summary>"&lt;GameAgent sid={0},name={1}&gt;" with the agent number and the object's name.</summary>
     public string getDumpInfo() => string.Format("<GameAgent sid={0},name={1}>", sid, gameObject.name);

@@ -11,6 +11,9 @@ namespace Game;
 /// groups, then the fish (which hand the simulator their preferred velocities) and gives idle fish new
 /// goals; each fixed tick advances the simulator by one step, so positions read in a frame are those of
 /// the last fixed tick.</para>
+/// <para>The walls hold as a hard limit: after each simulator step every fish is put back inside the box,
+/// its whole body below the water line and inside the glass (<see cref="KeepFishInside"/>). The plane
+/// obstacles only steer fish away from the walls, and a crowd can push a fish through them.</para>
 /// <para>Start-up runs once, at the component's Start, after every component of the scene has woken (so
 /// obstacles registered on waking are processed with the rest). Fish and groups are never removed; maps
 /// therefore enumerate them in creation order. Main thread only; the simulator's workers run only inside
@@ -131,7 +134,13 @@ public sealed partial class GameMainManager : Behaviour
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        for (int i = 0; i < feeds.Count; i++) feeds[i].step(dt);
+        for (int i = 0; i < feeds.Count;)
+        {
+            // A step may waste its own pellet, which takes it out of the list; the next one then moves into its place.
+            Feed feed = feeds[i];
+            feed.step(dt);
+            if (i < feeds.Count && ReferenceEquals(feeds[i], feed)) i++;
+        }
         foreach (FlockGroup group in flockGroupDict.Values) group.step(dt);
         foreach (GameAgent fish in m_agentMap.Values)
         {
@@ -140,8 +149,52 @@ public sealed partial class GameMainManager : Behaviour
         }
     }
 
-    /// <summary>The fixed tick: one simulator step.</summary>
-    protected override void FixedUpdate() => rvoSim?.DoStep();
+    /// <summary>The fixed tick: one simulator step, then every fish back inside the tank.</summary>
+    protected override void FixedUpdate()
+    {
+        if (rvoSim is null) return;
+        rvoSim.DoStep();
+        KeepFishInside();
+    }
+
+    /// <summary>Puts every fish whose body reaches out of the tank box back inside it, and stops its motion out through that wall.</summary>
+    /// <remarks>
+    /// A fish of radius r stays in the box shrunk by r on every side (at the box's centre along an axis the
+    /// box is too thin for it). Only the velocity across a wall it touched is dropped, so it slides along the glass.
+    /// </remarks>
+    public void KeepFishInside()
+    {
+        GetTankBox(out Vector3 min, out Vector3 max);
+        foreach (GameAgent fish in m_agentMap.Values)
+        {
+            Agent? agent = fish.simAgent;
+            if (agent is null) continue;
+            Vector3 p = agent.position_;
+            Vector3 inside = ClampIntoBox(p, min, max, agent.radius_);
+            if (inside == p) continue;
+            agent.position_ = inside;
+            Vector3 v = agent.velocity_;
+            agent.velocity_ = new Vector3(inside.X != p.X ? 0f : v.X, inside.Y != p.Y ? 0f : v.Y, inside.Z != p.Z ? 0f : v.Z);
+        }
+    }
+
+    /// <summary>The tank box's lowest and highest corners, from the two corner transforms as they are now.</summary>
+    public void GetTankBox(out Vector3 min, out Vector3 max)
+    {
+        Vector3 a = corner_1!.position, b = corner_2!.position;
+        min = Vector3.Min(a, b);
+        max = Vector3.Max(a, b);
+    }
+
+    /// <summary><paramref name="p"/> moved into the box min … max shrunk by <paramref name="margin"/> on every side; along an axis too short for the margin, the box's middle.</summary>
+    public static Vector3 ClampIntoBox(Vector3 p, Vector3 min, Vector3 max, float margin) =>
+        new(ClampIntoRange(p.X, min.X, max.X, margin), ClampIntoRange(p.Y, min.Y, max.Y, margin), ClampIntoRange(p.Z, min.Z, max.Z, margin));
+
+    private static float ClampIntoRange(float value, float min, float max, float margin)
+    {
+        float low = min + margin, high = max - margin;
+        return low > high ? (min + max) * 0.5f : Math.Clamp(value, low, high);
+    }
 
     /// <summary>Registers the fish on an existing scene object: a simulator agent where it stands, its goal where it stands.</summary>
     public GameAgent CreatAgent(GameObject go)
@@ -172,9 +225,10 @@ public sealed partial class GameMainManager : Behaviour
     }
 
     /// <summary>A uniformly random point of the tank box; the random values are drawn for x, then y, then z.</summary>
-    public Vector3 getRandomPosInTank()
+    public Vector3 getRandomPosInTank() => RandomPosInBox(corner_1!.position, corner_2!.position);
+
+    private static Vector3 RandomPosInBox(Vector3 a, Vector3 b)
     {
-        Vector3 a = corner_1!.position, b = corner_2!.position;
         float x = Lerp(a.X, b.X, Aquarium.Engine.Random.value);
         float y = Lerp(a.Y, b.Y, Aquarium.Engine.Random.value);
         float z = Lerp(a.Z, b.Z, Aquarium.Engine.Random.value);
@@ -183,19 +237,24 @@ public sealed partial class GameMainManager : Behaviour
 
     private static float Lerp(float from, float to, float t) => from + (to - from) * t;
 
-    /// <summary>A random point of the tank box where a body of radius <paramref name="agentR"/> clears every sphere obstacle.</summary>
+    /// <summary>A random point where a body of radius <paramref name="agentR"/> fits in the tank box and clears every sphere obstacle.</summary>
     /// <remarks>
-    /// Rejection sampling; a point exactly r + agentR from an obstacle is accepted, plane obstacles are not
-    /// consulted. More than 5 tries log "big random count:N". When obstacles leave no room, sampling stops
-    /// after <see cref="MaxFineRandomTries"/> tries with a warning and returns the clearest sample seen.
+    /// Rejection sampling over the box shrunk by agentR on every side, the room the walls leave a fish of
+    /// that radius (<see cref="KeepFishInside"/>): a goal nearer a wall could never be reached, and a fish
+    /// that is not schooling would press against that wall for ever. A point exactly r + agentR from an
+    /// obstacle is accepted, plane obstacles are not consulted. More than 5 tries log "big random count:N".
+    /// When obstacles leave no room, sampling stops after <see cref="MaxFineRandomTries"/> tries with a
+    /// warning and returns the clearest sample seen.
     /// </remarks>
     public Vector3 getFineRandomPos(float agentR)
     {
         Vector3 clearest = default;
         float clearestMargin = float.NegativeInfinity;
+        GetTankBox(out Vector3 min, out Vector3 max);
+        Vector3 low = ClampIntoBox(min, min, max, agentR), high = ClampIntoBox(max, min, max, agentR);
         for (int tries = 1; tries <= MaxFineRandomTries; tries++)
         {
-            Vector3 p = getRandomPosInTank();
+            Vector3 p = RandomPosInBox(low, high);
             float margin = ClearanceSquaredMargin(p, agentR);
             if (margin >= 0f)
             {
@@ -242,12 +301,11 @@ public sealed partial class GameMainManager : Behaviour
         group.addAgent(ag);
     }
 
-    /// <summary>Adds one fish at a free random position, into a random group 1 to 4 when flocking is on.</summary>
+    /// <summary>Adds one fish at a random position where its body fits, into a random group 1 to 4 when flocking is on.</summary>
+    /// <remarks>The fish keeps the radius measured from its template (<see cref="GameAgent.BodyRadius"/>).</remarks>
     public void addFish()
     {
-        Vector3 p = getFineRandomPos(0.5f);
-        GameAgent fish = CreatAgent(p);
-        fish.radius = 0.5f;
+        GameAgent fish = CreatAgent(getFineRandomPos(GameAgent.BodyRadius(agentTemplate!)));
         if (enableFlock) addToFlock(MathUtils.randomInt(1, 4), fish);
     }
 

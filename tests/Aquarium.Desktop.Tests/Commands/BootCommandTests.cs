@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Aquarium.Boot;
 using Aquarium.Desktop.Commands;
+using QXFramework.Bundle;
 using QXFramework.Bundle.Build;
 
 namespace Aquarium.Desktop.Tests.Commands;
@@ -54,7 +54,9 @@ public sealed class BootCommandTests : IDisposable
     {
         // The content server's version folder "0.1/" holds the built bundle directory; the package only the cipher setting.
         string built = Path.Combine(root, "built");
-        new ContentBuilder(GameContent(), built, new StringWriter()).Build();
+        BundleManifest manifest = new ContentBuilder(GameContent(), built, new StringWriter()).Build();
+        string scripts = manifest.GetBundleInfo("res/luapack")!.FileName;
+        string tankScene = manifest.GetBundleInfo("scenes/tank")!.FileName;
         Directory.CreateDirectory(Path.Combine(root, "site"));
         Directory.Move(Path.Combine(built, "bundles"), Path.Combine(root, "site", "0.1"));
         Directory.CreateDirectory(Path.Combine(root, "package"));
@@ -64,38 +66,44 @@ public sealed class BootCommandTests : IDisposable
         using var server = new ContentServer(Path.Combine(root, "site"), 0, requests);
         server.Start();
 
-        var (code, output) = RunProgram("--update", "--host", server.BaseUrl, "--package-dir", Path.Combine(root, "package"),
-            "--data-dir", data, "--screenshot", Path.Combine(root, "shot.png"), "--frames", "120");
+        var (code, output) = AquariumProcess.Run(["--update", "--host", server.BaseUrl, "--package-dir", Path.Combine(root, "package"),
+            "--data-dir", data, "--screenshot", Path.Combine(root, "shot.png"), "--frames", "120"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("GET /0.1/manifest.dat 200", requests.ToString());
-        Assert.Contains("GET /0.1/res/luapack.bundle 200", requests.ToString());
+        Assert.Contains($"GET /0.1/{scripts} 200", requests.ToString());
         Assert.True(File.Exists(Path.Combine(data, "bundles", "manifest.dat")), output);
-        Assert.True(File.Exists(Path.Combine(data, "bundles", "res", "luapack.bundle")), output);
+        Assert.True(File.Exists(Path.Combine(data, "bundles", scripts)), output);
         Assert.Contains("Downloading ", output);
-        Assert.Contains("GET /0.1/scenes/tank.bundle 200", requests.ToString());
-        Assert.True(File.Exists(Path.Combine(data, "bundles", "scenes", "tank.bundle")), output);
+        Assert.Contains($"GET /0.1/{tankScene} 200", requests.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "bundles", tankScene)), output);
         Assert.Contains("load lua file:Assets/Res/lua/Launcher.bytes", output);
         Assert.Contains("The tank scene is playing", output);
         Assert.True(File.Exists(Path.Combine(root, "shot.png")));
     }
 
-    private static (int code, string output) RunProgram(params string[] args)
+    [WindowFact]
+    public void MeasureBoot_ShippedPath_PrintsTheStampsInOrderAndEndsAtTheTanksFirstFrame()
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "aquarium.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        string package = Path.Combine(root, "package");
+        new ContentBuilder(GameContent(), package, new StringWriter()).Build();
+
+        // No --frames: the run ends by itself once the tank's first frame is shown.
+        var (code, output) = AquariumProcess.Run(["--package-dir", package, "--data-dir", Path.Combine(root, "data"),
+            "--cache-dir", Path.Combine(root, "cache"), "--measure-boot"]);
+
+        Assert.True(code == 0, output);
+        string[] expected = ["Main entered", "window open", "first scene set up", "first frame shown", "loading screen shown",
+            "main script started", "\"Tank\" loaded", "first frame of \"Tank\" shown"];
+        string[] lines = output[output.IndexOf("boot timeline", StringComparison.Ordinal)..].Split('\n');
+        var stamps = lines.Skip(1).Take(expected.Length)
+            .Select(line => line.Trim().Split("  ", 2))
+            .Select(parts => (Milliseconds: int.Parse(parts[0]), What: parts[1].Trim()))
+            .ToArray();
+        Assert.Equal(expected, stamps.Select(s => s.What));
+        for (int i = 1; i < stamps.Length; i++)
+            Assert.True(stamps[i].Milliseconds >= stamps[i - 1].Milliseconds, output);
+        Assert.Contains("frames shown before \"Tank\" loaded", output);
     }
 
     private static string GameContent([CallerFilePath] string sourceFile = "") =>

@@ -24,7 +24,7 @@ public sealed class BuildContentCommandTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.True(File.Exists(Path.Combine(package, "bundles", "manifest.dat")));
-        Assert.True(File.Exists(Path.Combine(package, "bundles", "res", "a.bundle")));
+        Assert.Single(Directory.GetFiles(Path.Combine(package, "bundles", "res"), "a_*.bundle"));
     }
 
     [Theory]

@@ -146,10 +146,27 @@ public sealed class BootTests : BundleWorld
         Assert.Null(PreloadAssets.Instance!.LuaBundle);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GameStart_ManifestUnreadable_EndsWithTheScriptBundleError(bool corrupt)
+    {
+        Directory.CreateDirectory(PackageBundles);
+        if (corrupt)
+            File.WriteAllText(Path.Combine(PackageBundles, BundleSetting.ManifestFilename), "{ not json");
+        using var log = new ConsoleLogCapture();
+
+        StartGame();
+        StepUntil(() => log.Lines.Any(line => line.Message == "can't load bundle:res/luapack"));
+
+        Assert.Contains(log.Messages, m => m.Contains("cannot be read"));
+        Assert.False(LuaEnvManager.HasEnv);
+    }
+
     [Fact]
     public void DownloadAssets_EmptyStoreAndPackage_DownloadsEverythingThenBootsOnIt()
     {
-        using var server = Serve(LuaLayout, out string site);
+        using var server = Serve(LuaLayout, out string site, out BundleManifest served);
         BundleSetting.Host = server.BaseUrl;
         GameStart.UpdateOnStart = true;
         using var log = new ConsoleLogCapture();
@@ -158,22 +175,24 @@ public sealed class BootTests : BundleWorld
         StepUntil(() => LuaEnvManager.HasEnv);
 
         Assert.Equal("res/luapack", LuaGlobal("booted"));
-        Assert.True(File.Exists(Path.Combine(StoreBundles, "res/luapack.bundle")));
+        Assert.True(File.Exists(Path.Combine(StoreBundles, FileOf(served, "res/luapack"))));
         Assert.True(File.Exists(Path.Combine(StoreBundles, BundleSetting.ManifestFilename)));
         Assert.False(Directory.Exists(PackageBundles));
         Assert.Contains(log.Messages, m => System.Text.RegularExpressions.Regex.IsMatch(m, @"Downloading \d+\.\d\dKB/\d+\.\d\dKB \d+\.\d{3}KB/S"));
         Assert.Equal(2, start.DownloadProgress!.CompletedCount);
-        Assert.Contains("/0.1/res/luapack.bundle", server.Requested);
+        Assert.Contains("/0.1/" + FileOf(served, "res/luapack"), server.Requested);
     }
 
     [Fact]
     public void DownloadAssets_StartedFromAScript_FetchesOnlyWhatThePackageLacks()
     {
-        using var server = Serve(LuaLayout, out string site);
+        using var server = Serve(LuaLayout, out string site, out BundleManifest served);
+        string scripts = FileOf(served, "res/luapack");
+        string notes = FileOf(served, "res/notes");
         // The package ships the manifest and the scripts, but not the notes bundle.
         Directory.CreateDirectory(Path.Combine(PackageBundles, "res"));
         File.Copy(Path.Combine(site, "0.1", BundleSetting.ManifestFilename), Path.Combine(PackageBundles, BundleSetting.ManifestFilename));
-        File.Copy(Path.Combine(site, "0.1", "res", "luapack.bundle"), Path.Combine(PackageBundles, "res", "luapack.bundle"));
+        File.Copy(Path.Combine(site, "0.1", scripts), Path.Combine(PackageBundles, scripts));
         BundleSetting.Host = server.BaseUrl;
         StartGame();
         StepUntil(() => LuaEnvManager.HasEnv);
@@ -182,19 +201,20 @@ public sealed class BootTests : BundleWorld
             local start = QXFramework.Game.GameStart.Instance
             start:StartCoroutine(start:DownloadAssets())
             """);
-        StepUntil(() => File.Exists(Path.Combine(StoreBundles, "res", "notes.bundle")));
+        StepUntil(() => File.Exists(Path.Combine(StoreBundles, BundleSetting.ManifestFilename)));
 
-        Assert.Equal(["/0.1/manifest.dat", "/0.1/res/notes.bundle"], server.Requested);
-        Assert.False(File.Exists(Path.Combine(StoreBundles, "res", "luapack.bundle")));
+        Assert.Equal(["/0.1/manifest.dat", "/0.1/" + notes], server.Requested);
+        Assert.True(File.Exists(Path.Combine(StoreBundles, notes)));
+        Assert.False(File.Exists(Path.Combine(StoreBundles, scripts)));
     }
 
     [Theory]
     [InlineData("manifest.dat", "Downloads BundleManifest failure.Error:")]
-    [InlineData("res/luapack.bundle", "Downloads AssetBundle failure.Error:")]
+    [InlineData("res/luapack", "Downloads AssetBundle failure.Error:")]
     public void DownloadAssets_DownloadFails_WritesItsErrorAndDoesNotBoot(string missing, string errorLine)
     {
-        using var server = Serve(LuaLayout, out string site);
-        File.Delete(Path.Combine(site, "0.1", missing));
+        using var server = Serve(LuaLayout, out string site, out BundleManifest served);
+        File.Delete(Path.Combine(site, "0.1", missing == "manifest.dat" ? missing : FileOf(served, missing)));
         BundleSetting.Host = server.BaseUrl;
         GameStart.UpdateOnStart = true;
         using var log = new ConsoleLogCapture();
@@ -236,15 +256,17 @@ public sealed class BootTests : BundleWorld
 
     private GameStart StartGame() => new GameObject("Game").AddComponent<GameStart>();
 
+    private static string FileOf(BundleManifest manifest, string bundleName) => manifest.GetBundleInfo(bundleName)!.FileName;
+
     private static string? LuaGlobal(string name) => (string?)LuaEnvManager.LuaEnv.DoString($"return {name}")[0];
 
     /// <summary>Builds the content into a site folder "0.1/" served on 127.0.0.1; the package stays empty but for the cipher setting.</summary>
-    private FaultyContentServer Serve(string layout, out string site)
+    private FaultyContentServer Serve(string layout, out string site, out BundleManifest served)
     {
         Content.Layout(layout);
         site = Path.Combine(Content.Root, "site");
         string built = Path.Combine(Content.Root, "built");
-        new ContentBuilder(Content.Content, built, new StringWriter()).Build();
+        served = new ContentBuilder(Content.Content, built, new StringWriter()).Build();
         Directory.CreateDirectory(site);
         Directory.Move(Path.Combine(built, BundleSetting.BundleRoot), Path.Combine(site, "0.1"));
         Directory.CreateDirectory(Content.Package);

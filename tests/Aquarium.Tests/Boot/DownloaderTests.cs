@@ -56,37 +56,40 @@ public sealed class DownloaderTests : DownloaderWorld
         Assert.Equal(expected > 0 ? expected : 2 * Environment.ProcessorCount, downloader.MaxDownloadTaskCount);
     }
 
-    [Fact]
-    public void DownloadManifest_SecondDownload_KeepsTheFirstAsBak()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void Constructor_LimitBelowOne_IsRefused(int limit)
     {
-        string first = File.ReadAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename));
-        Assert.Null(Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename)).Exception);
-        string changed = first.Replace("\"1.0.0\"", "\"1.0.1\"");
-        File.WriteAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename), changed);
-
-        var second = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
-
-        Assert.Null(second.Exception);
-        Assert.Equal("1.0.1", second.Result.Version);
-        Assert.Equal(changed, File.ReadAllText(Stored(BundleSetting.ManifestFilename)));
-        Assert.Equal(first, File.ReadAllText(Stored(BundleSetting.ManifestFilename + ".bak")));
-        Assert.Equal(5, second.Result.GetAllBundleInfos().Length);
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => new WWWDownloader(new Uri(Server.BaseUrl), limit, false));
+        Assert.Contains("at least 1", error.Message);
     }
 
     [Fact]
-    public void DownloadManifest_BodyDoesNotParse_FailsAndLeavesStoredFilesAlone()
+    public void DownloadManifest_Downloaded_WaitsBesideTheManifestInForce()
     {
-        Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
-        Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
-        byte[] stored = File.ReadAllBytes(Stored(BundleSetting.ManifestFilename));
-        byte[] backup = File.ReadAllBytes(Stored(BundleSetting.ManifestFilename + ".bak"));
+        Directory.CreateDirectory(StoreBundles);
+        File.WriteAllText(Stored(BundleSetting.ManifestFilename), "in force");
+
+        var result = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
+
+        Assert.Null(result.Exception);
+        Assert.Equal(5, result.Result.GetAllBundleInfos().Length);
+        Assert.Equal("in force", File.ReadAllText(Stored(BundleSetting.ManifestFilename)));
+        Assert.False(File.Exists(Stored(BundleSetting.ManifestFilename + ContentStore.BACKUP_EXTENSION)));
+        Assert.Equal(File.ReadAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename)),
+            File.ReadAllText(Stored(BundleSetting.ManifestFilename + ContentStore.PENDING_EXTENSION)));
+    }
+
+    [Fact]
+    public void DownloadManifest_BodyDoesNotParse_FailsAndStoresNothing()
+    {
         File.WriteAllText(Path.Combine(ServedBundles, BundleSetting.ManifestFilename), "<html>not a manifest</html>");
 
         var result = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
 
         Assert.NotNull(result.Exception);
-        Assert.Equal(stored, File.ReadAllBytes(Stored(BundleSetting.ManifestFilename)));
-        Assert.Equal(backup, File.ReadAllBytes(Stored(BundleSetting.ManifestFilename + ".bak")));
+        Assert.False(Directory.Exists(StoreBundles) && Directory.EnumerateFileSystemEntries(StoreBundles).Any());
     }
 
     [Theory]
@@ -104,9 +107,7 @@ public sealed class DownloaderTests : DownloaderWorld
     [Fact]
     public void ParseDownloadList_SomeStored_ListsTheOthersInOrder()
     {
-        Directory.CreateDirectory(Path.Combine(StoreBundles, "res"));
-        File.Copy(Path.Combine(ServedBundles, "res/b2.bundle"), Stored("res/b2.bundle"));
-        File.Copy(Path.Combine(ServedBundles, "res/b4.bundle"), Stored("res/b4.bundle"));
+        CopyServedBundlesToStore("res/b2", "res/b4");
 
         var list = Finish(Downloader().ParseDownloadList(RemoteManifest));
 
@@ -154,10 +155,15 @@ public sealed class DownloaderTests : DownloaderWorld
     [InlineData("404")]
     [InlineData("changed")]
     [InlineData("longer")]
+    [InlineData("huge")]
+    [InlineData("html")]
+    [InlineData("stall")]
+    [InlineData("redirect")]
     [InlineData("down")]
     public void DownloadBundles_Fault_FailsStoresNothingCorruptAndALaterRunSkipsWhatWasStored(string fault)
     {
-        const string faulty = "res/b3.bundle";
+        BundleSetting.StallTimeoutSeconds = 0.3;
+        string faulty = RemoteManifest.GetBundleInfo("res/b3")!.FileName;
         string servedFile = Path.Combine(ServedBundles, faulty);
         byte[] good = File.ReadAllBytes(servedFile);
         WWWDownloader downloader = Downloader();
@@ -168,6 +174,10 @@ public sealed class DownloaderTests : DownloaderWorld
             case "404": Server.SetFault("/" + faulty, Fault.NotFound); break;
             case "changed": File.WriteAllBytes(servedFile, Flipped(good)); break;
             case "longer": File.WriteAllBytes(servedFile, [.. good, 1, 2, 3]); break;
+            case "huge": File.WriteAllBytes(servedFile, new byte[8 << 20]); break;
+            case "html": Server.SetFault("/" + faulty, Fault.HtmlPage); break;
+            case "stall": Server.SetFault("/" + faulty, Fault.StallAfterHeaders); break;
+            case "redirect": Server.SetFault("/" + faulty, Fault.Redirect); break;
             case "down": downloader = new WWWDownloader(new Uri("http://127.0.0.1:9/"), 2, false); break;
         }
         var bundles = RemoteManifest.GetAllBundleInfos().ToList();
@@ -179,6 +189,8 @@ public sealed class DownloaderTests : DownloaderWorld
         Assert.False(string.IsNullOrEmpty(failed.Exception!.Message));
         Assert.Contains(log.Messages, m => m.Contains("Downloads AssetBundle '") && m.Contains(failed.Exception.Message));
         Assert.False(File.Exists(Stored(faulty)));
+        if (fault is "huge" or "html" or "changed" or "longer")
+            Assert.False(File.Exists(Stored(faulty) + ContentStore.PARTIAL_EXTENSION));
         var storedAfterFault = bundles.Where(b => File.Exists(Stored(b.FileName))).ToList();
         foreach (BundleInfo bundle in storedAfterFault)
             Assert.Equal(File.ReadAllBytes(Path.Combine(ServedBundles, bundle.FileName)), File.ReadAllBytes(Stored(bundle.FileName)));
@@ -199,22 +211,42 @@ public sealed class DownloaderTests : DownloaderWorld
     }
 
     [Fact]
-    public void DownloadManifest_ServerNamesAFileOutsideTheStore_FailsAndStoresNothing()
+    public void DownloadBundles_ThroughTheCacheWithAWrongBody_FailsAndCachesNothing()
+    {
+        BundleInfo bundle = RemoteManifest.GetBundleInfo("res/b2")!;
+        Server.SetFault("/" + bundle.FileName, Fault.HtmlPage, times: 1);
+        var downloader = new WWWDownloader(new Uri(Server.BaseUrl), 2, useCache: true);
+
+        var failed = Finish(downloader.DownloadBundles([bundle]));
+
+        Assert.Contains("CRC-32", failed.Exception!.Message);
+        Assert.False(BundleUtils.ExistsInCache(bundle));
+        var later = Finish(downloader.DownloadBundles([bundle]));
+        Assert.True(later.Result);
+        Assert.True(BundleUtils.ExistsInCache(bundle));
+    }
+
+    [Theory]
+    [InlineData("../../escape.bundle")]
+    [InlineData("res/%2e%2e/%2e%2e/escape.bundle")]
+    public void DownloadManifest_ServerNamesAFileOutsideTheStore_FailsAndStoresNothing(string fileName)
     {
         string manifestFile = Path.Combine(ServedBundles, BundleSetting.ManifestFilename);
-        File.WriteAllText(manifestFile, File.ReadAllText(manifestFile).Replace("res/b1.bundle", "../../escape.bundle"));
+        File.WriteAllText(manifestFile, File.ReadAllText(manifestFile).Replace(RemoteManifest.GetBundleInfo("res/b1")!.FileName, fileName));
 
         var result = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
 
         Assert.IsType<ArgumentException>(result.Exception);
         Assert.Contains("leaves the bundle directory", result.Exception!.Message);
-        Assert.False(File.Exists(Stored(BundleSetting.ManifestFilename)));
+        Assert.False(File.Exists(Stored(BundleSetting.ManifestFilename + ContentStore.PENDING_EXTENSION)));
     }
 
-    private void CopyServedBundlesToStore()
+    private void CopyServedBundlesToStore(params string[] names)
     {
         foreach (BundleInfo bundle in RemoteManifest.GetAllBundleInfos())
         {
+            if (names.Length > 0 && !names.Contains(bundle.Name))
+                continue;
             Directory.CreateDirectory(Path.GetDirectoryName(Stored(bundle.FileName))!);
             File.Copy(Path.Combine(ServedBundles, bundle.FileName), Stored(bundle.FileName));
         }

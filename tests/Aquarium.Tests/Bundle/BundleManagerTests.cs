@@ -26,8 +26,13 @@ public sealed class BundleManagerTests : BundleWorld
         manifest = Build();
     }
 
-    private static int Containers(string fileName) =>
-        EngineAssetBundle.GetAllLoadedAssetBundles().Count(b => b.name == Path.GetFileName(fileName));
+    /// <summary>The loaded engine containers of a bundle (named by their file).</summary>
+    private int Containers(string bundleName) =>
+        EngineAssetBundle.GetAllLoadedAssetBundles().Count(b => b.name == Path.GetFileName(FileOf(bundleName)));
+
+    private string FileOf(string bundleName) => manifest.GetBundleInfo(bundleName)!.FileName;
+
+    private string Packaged(string bundleName) => Path.Combine(PackageBundles, FileOf(bundleName));
 
     [Fact]
     public void LoadBundle_TwiceBeforeDone_OneFileLoadAndAHandleEach()
@@ -42,7 +47,7 @@ public sealed class BundleManagerTests : BundleWorld
         Assert.Null(second.Exception);
         Assert.NotSame(first.Result, second.Result);
         Assert.Equal("ui/a", first.Result.Name);
-        Assert.Equal(1, Containers("a.bundle"));
+        Assert.Equal(1, Containers("ui/a"));
         Assert.Equal("a", first.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
     }
 
@@ -56,7 +61,7 @@ public sealed class BundleManagerTests : BundleWorld
         StepUntil(() => a.IsDone && b.IsDone);
 
         Assert.Equal(2, manager.GetBundleLoader("res/common")!.RefCount);
-        Assert.Equal(1, Containers("common.bundle"));
+        Assert.Equal(1, Containers("res/common"));
     }
 
     [Theory]
@@ -95,7 +100,7 @@ public sealed class BundleManagerTests : BundleWorld
     [Fact]
     public void LoadBundle_MissingFile_FailsWithAddressAndNextRequestRetries()
     {
-        string file = Path.Combine(PackageBundles, "ui", "a.bundle");
+        string file = Packaged("ui/a");
         string moved = file + ".away";
         File.Move(file, moved);
         BundleManager manager = Manager(manifest);
@@ -103,7 +108,7 @@ public sealed class BundleManagerTests : BundleWorld
         var failed = manager.LoadBundle("ui/a");
         StepUntil(() => failed.IsDone);
         Assert.StartsWith("Failed to load the AssetBundle 'ui/a' at the ", failed.Exception!.Message);
-        Assert.Contains("a.bundle", failed.Exception.Message);
+        Assert.Contains(FileOf("ui/a"), failed.Exception.Message);
         Assert.Null(manager.GetBundleLoader("ui/a"));
 
         File.Move(moved, file);
@@ -117,7 +122,7 @@ public sealed class BundleManagerTests : BundleWorld
     [Fact]
     public void LoadBundle_DependencyFails_BundleStillLoads()
     {
-        File.Delete(Path.Combine(PackageBundles, "res", "common.bundle"));
+        File.Delete(Packaged("res/common"));
         using var log = new ConsoleLogCapture();
 
         var result = Manager(manifest).LoadBundle("ui/b");
@@ -125,6 +130,22 @@ public sealed class BundleManagerTests : BundleWorld
 
         Assert.Null(result.Exception);
         Assert.Equal("b", result.Result.LoadAsset<TextAsset>("Assets/UI/B.bytes")!.text);
+    }
+
+    [Fact]
+    public void LoadBundle_FailsAndALoaderRaisesOnRelease_TheOtherLoadersAreStillReleased()
+    {
+        File.Delete(Packaged("ui/a"));
+        using var log = new ConsoleLogCapture();
+        using var manager = new ThrowingLoaderManager(manifest, NoServer, "ui/a");
+
+        var failed = manager.LoadBundle("ui/a");
+        StepUntil(() => failed.IsDone);
+        Step(2);
+
+        Assert.NotNull(failed.Exception);
+        Assert.Null(manager.GetBundleLoader("res/common"));
+        Assert.Contains(log.Messages, m => m.Contains("failed to release the loader of 'ui/a'"));
     }
 
     [Fact]
@@ -161,18 +182,81 @@ public sealed class BundleManagerTests : BundleWorld
     [Fact]
     public void LoadBundle_InStoreAndPackage_ReadsTheStore()
     {
-        string packaged = File.ReadAllText(Path.Combine(Content.Content, "Assets/UI/A.bytes"));
-        Content.Add("Assets/UI/A.bytes", "downloaded a");
-        string storeCopy = Path.Combine(Content.Root, "store-build");
-        new QXFramework.Bundle.Build.ContentBuilder(Content.Content, storeCopy, new StringWriter()).Build();
-        Directory.CreateDirectory(Path.Combine(StoreBundles, "ui"));
-        File.Copy(Path.Combine(storeCopy, "bundles", "ui", "a.bundle"), Path.Combine(StoreBundles, "ui", "a.bundle"));
+        string stored = Path.Combine(StoreBundles, FileOf("ui/a"));
+        Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
+        File.Copy(Packaged("ui/a"), stored);
+        BundleManager manager = Manager(manifest);
+
+        var result = manager.LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.Equal("a", result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+        Assert.Equal(Path.GetFullPath(stored), manager.GetBundleLoader("ui/a")!.Uri.LocalPath);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LoadBundle_StoredCopyDamaged_IsRemovedAndThePackageCopyLoadsWhenThereIsOne(bool packageHoldsIt)
+    {
+        string stored = Path.Combine(StoreBundles, FileOf("ui/a"));
+        Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
+        byte[] damaged = File.ReadAllBytes(Packaged("ui/a"));
+        damaged[damaged.Length / 2] ^= 0x40;
+        File.WriteAllBytes(stored, damaged);
+        if (!packageHoldsIt)
+            File.Delete(Packaged("ui/a"));
+        using var log = new ConsoleLogCapture();
 
         var result = Manager(manifest).LoadBundle("ui/a");
         StepUntil(() => result.IsDone);
 
-        Assert.Equal("a", packaged);
-        Assert.Equal("downloaded a", result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+        Assert.False(File.Exists(stored));
+        Assert.Contains(log.Messages, m => m.Contains("fails its CRC-32 check; it is removed"));
+        if (packageHoldsIt)
+            Assert.Equal("a", result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+        else
+            Assert.StartsWith("Failed to load the AssetBundle 'ui/a' at the address", result.Exception!.Message);
+    }
+
+    [Fact]
+    public void LoadBundle_PackagedCopyDamaged_FailsAndOpensNothing()
+    {
+        byte[] damaged = File.ReadAllBytes(Packaged("ui/a"));
+        damaged[damaged.Length / 2] ^= 0x40;
+        File.WriteAllBytes(Packaged("ui/a"), damaged);
+        using var log = new ConsoleLogCapture();
+
+        var result = Manager(manifest).LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.NotNull(result.Exception);
+        Assert.Equal(0, Containers("ui/a"));
+        Assert.True(File.Exists(Packaged("ui/a")));
+    }
+
+    [Fact]
+    public void LoadBundle_ServerAnswersAnHtmlPage_FailsWithoutCachingItAndALaterGoodAnswerLoads()
+    {
+        using var server = new LoopbackServer();
+        string url = "/0.1/" + FileOf("ui/a");
+        byte[] good = File.ReadAllBytes(Packaged("ui/a"));
+        server.Route(url, 200, System.Text.Encoding.UTF8.GetBytes("<html><body>maintenance</body></html>"));
+        File.Delete(Packaged("ui/a"));
+        var first = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), true);
+
+        var failed = first.LoadBundle("ui/a");
+        StepUntil(() => failed.IsDone);
+        first.Dispose();
+
+        Assert.Contains("CRC-32", failed.Exception!.Message);
+        Assert.False(BundleUtils.ExistsInCache(manifest.GetBundleInfo("ui/a")!));
+        server.Route(url, 200, good);
+        var second = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), true);
+        var loaded = second.LoadBundle("ui/a");
+        StepUntil(() => loaded.IsDone);
+        Assert.Equal("a", loaded.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+        second.Dispose();
     }
 
     [Theory]
@@ -181,8 +265,8 @@ public sealed class BundleManagerTests : BundleWorld
     public void LoadBundle_OnlyOnContentServer_DownloadsAndKeepsVersionInCache(bool useCache)
     {
         using var server = new LoopbackServer();
-        string file = Path.Combine(PackageBundles, "ui", "a.bundle");
-        server.Route("/0.1/ui/a.bundle", 200, File.ReadAllBytes(file));
+        string file = Packaged("ui/a");
+        server.Route("/0.1/" + FileOf("ui/a"), 200, File.ReadAllBytes(file));
         File.Delete(file);
         var manager = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), useCache);
 
@@ -208,13 +292,13 @@ public sealed class BundleManagerTests : BundleWorld
     public void LoadBundle_ServerAnswers404_FailsWithUrlAndError()
     {
         using var server = new LoopbackServer();
-        File.Delete(Path.Combine(PackageBundles, "ui", "a.bundle"));
+        File.Delete(Packaged("ui/a"));
         var manager = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"));
 
         var result = manager.LoadBundle("ui/a");
         StepUntil(() => result.IsDone);
 
-        Assert.StartsWith($"Failed to load the AssetBundle 'ui/a' at the url '{server.BaseUrl}0.1/ui/a.bundle'.Error:", result.Exception!.Message);
+        Assert.StartsWith($"Failed to load the AssetBundle 'ui/a' at the url '{server.BaseUrl}0.1/{FileOf("ui/a")}'.Error:", result.Exception!.Message);
         Assert.Contains("404", result.Exception.Message);
         manager.Dispose();
     }
@@ -243,8 +327,29 @@ public sealed class BundleManagerTests : BundleWorld
         manager.Dispose();
 
         Assert.False(EngineObject.IsAlive(asset));
-        Assert.Equal(0, Containers("a.bundle"));
+        Assert.Equal(0, Containers("ui/a"));
         Assert.Throws<ObjectDisposedException>(() => result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes"));
         Assert.Null(manager.GetBundle("ui/a"));
+    }
+}
+
+/// <summary>A manager whose loader of one bundle raises when it is disposed.</summary>
+internal sealed class ThrowingLoaderManager(BundleManifest manifest, Uri baseUri, string throwingBundle) : BundleManager(manifest, baseUri)
+{
+    public override QXFramework.Bundle.loader.BundleLoader CreateBundleLoader(BundleInfo bundleInfo, int priority)
+    {
+        if (bundleInfo.Name != throwingBundle || GetBundleLoader(bundleInfo.Name) != null)
+            return base.CreateBundleLoader(bundleInfo, priority);
+        var uri = new Uri(Path.Combine(BundleUtils.GetStreamingDirectory(), bundleInfo.FileName));
+        return new ThrowingLoader(uri, bundleInfo, this) { Priority = priority };
+    }
+
+    private sealed class ThrowingLoader(Uri uri, BundleInfo info, BundleManager manager) : QXFramework.Bundle.loader.FileAsyncBundleLoader(uri, info, manager)
+    {
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            throw new IOException("unloading failed");
+        }
     }
 }

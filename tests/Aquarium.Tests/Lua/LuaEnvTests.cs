@@ -144,6 +144,25 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void CallResults_ManyArgumentsFromACallbackInACoroutine_AllArrive()
+    {
+        // A coroutine starts with a small stack and a callback's frame has only a few free slots: the binding must grow them.
+        using LuaFunction count = (LuaFunction)_env.DoString("return function(...) return select('#', ...), select(300, ...) end")[0]!;
+        object?[] arguments = Enumerable.Range(1, 300).Select(i => (object?)(long)i).ToArray();
+        object?[]? seen = null;
+        using LuaFunction callback = _env.CreateFunction(state =>
+        {
+            seen = count.CallResults(arguments);
+            return 0;
+        });
+        using LuaFunction run = (LuaFunction)_env.DoString("return function(f) return coroutine.wrap(f)() end")[0]!;
+
+        run.Call(callback);
+
+        Assert.Equal(new object?[] { 300L, 300L }, seen);
+    }
+
+    [Fact]
     public void LuaError_ReachingCSharp_IsLuaExceptionWithTraceback()
     {
         var ex = Assert.Throws<LuaException>(() => _env.DoString("local function inner() error('deep') end inner()", "@boom.lua"));

@@ -51,19 +51,34 @@ public class FlockGroupTests
     }
 
     [Fact]
-    public void getSteer_MemberSteppedEarlierInTheTick_IsSeenWhereItsStepPutIt()
+    public void getSteer_NeighbourMovedInTheSimulator_IsSeenWhereItNowIsBeforeItsStep()
     {
         GameAgent fish = FishWithVelocity(new Vector3(1, 2, 3), Vector3.Zero);
         GameAgent other = FishWithVelocity(new Vector3(9, 2, 3), new Vector3(0, 0.1f, 0));
         FlockGroup group = MakeGroup(new Vector3(1, 2, 3), fish, other);
         Assert.Equal(Vector3.Zero, group.getSteer(fish));
 
-        // The simulator moved the other fish next to this one; its step carries the move to the school.
+        // The simulator moved the other fish next to this one; its own step has not run yet.
         _world.Manager.rvoSim!.SetAgentPosition(other.sid, new Vector3(2, 2, 3));
-        other.step(0.02f);
 
-        Assert.Equal(new Vector3(2, 2, 3), other.transform.position);
         Assert.Equal(new Vector3(0, 0.1f, 0), group.getSteer(fish));
+    }
+
+    [Fact]
+    public void removeAgent_AfterTheFishJoinedAnotherGroup_RemovesThatFishOnlyAndKeepsItsNewGroup()
+    {
+        GameAgent first = FishWithVelocity(new Vector3(1, 2, 3), new Vector3(0, 0.1f, 0));
+        GameAgent mover = FishWithVelocity(new Vector3(9, 2, 3), Vector3.Zero);
+        GameAgent probe = FishWithVelocity(new Vector3(2, 2, 3), Vector3.Zero);
+        FlockGroup oldGroup = MakeGroup(new Vector3(2, 2, 3), first, mover, probe);
+        _world.Manager.addToFlock(2, mover);
+
+        oldGroup.removeAgent(mover);
+
+        Assert.Same(_world.Manager.flockGroupDict[2], mover.flock);
+        Assert.Equal([first.sid, probe.sid], oldGroup.flockGroupDict.Keys.Order());
+        // The first fish is still the probe's neighbour: its velocity is the whole alignment term.
+        Assert.Equal(new Vector3(0, 0.1f, 0), oldGroup.getSteer(probe));
     }
 
     [Fact]
@@ -158,6 +173,22 @@ public class FlockGroupTests
         Assert.NotEqual(oldTarget, group.targetPosition);
         Assert.Equal(group.targetPosition, scared.goalPos);
         Assert.Equal(group.targetPosition, calm.goalPos);
+    }
+
+    [Fact]
+    public void regenTargetPosition_FirstMemberCannotSwim_TakesTheTravelTimeFromTheNextMember()
+    {
+        GameAgent still = _world.PlaceFish(new Vector3(1, 2, 3));
+        still.speed.baseValue = 0f;
+        GameAgent swimmer = _world.PlaceFish(new Vector3(1, 2, 3));
+        FlockGroup group = MakeGroup(Vector3.Zero, still, swimmer);
+
+        group.regenTargetPosition();
+
+        Assert.Equal(Vector3.Distance(group.targetPosition, new Vector3(1, 2, 3)) / 3f, group.toTargetTimeCountDown, 4);
+        Vector3 first = group.targetPosition;
+        group.step(group.toTargetTimeCountDown + 0.01f);
+        Assert.NotEqual(first, group.targetPosition);
     }
 
     [Fact]

@@ -11,6 +11,36 @@ public class GameAgentTests
 
     public GameAgentTests() => _world.Start();
 
+    [Theory]
+    [InlineData(1f, 1f, 0.75f)]     // a mesh 1.5 long: half its length
+    [InlineData(0.5f, 1f, 0.375f)]  // scaled down in the template
+    [InlineData(1f, 2f, 1.5f)]      // the whole fish scaled up
+    public void setup_FishWithAMesh_TakesHalfItsScaledLengthAsRadius(float bodyScale, float fishScale, float expected)
+    {
+        GameObject body = new GameObject("Body");
+        var mesh = new Mesh("fish") { vertices = [new Vector3(-0.3f, -0.4f, -0.9f), new Vector3(0.3f, 0.4f, 0.6f)] };
+        body.AddComponent<MeshFilter>().sharedMesh = mesh;
+        GameObject fish = EngineObject.Instantiate(_world.FishTemplate, _world.Container, new Vector3(5, 2, 3), Quaternion.Identity);
+        body.transform.SetParent(fish.transform, false);
+        body.transform.localScale = new Vector3(bodyScale);
+        fish.transform.localScale = new Vector3(fishScale);
+
+        GameAgent agent = _world.Manager.CreatAgent(fish);
+
+        Assert.Equal(expected, agent.radius, 5);
+        Assert.Equal(expected, agent.getRadius(), 5);
+    }
+
+    [Fact]
+    public void setup_FishWithoutAMesh_KeepsItsTemplateRadius()
+    {
+        _world.FishTemplate.GetComponent<GameAgent>()!.radius = 0.7f;
+
+        GameAgent fish = _world.PlaceFish(new Vector3(5, 2, 3));
+
+        Assert.Equal(0.7f, fish.getRadius());
+    }
+
     [Fact]
     public void step_HalfAUnitFromTheGoalAtSpeedSixAndDtPointOne_AsksForTheRemainingDisplacement()
     {

@@ -207,6 +207,59 @@ public class GameMainManagerTests
         Assert.All(world.Manager.m_agentMap.Values, f => Assert.Same(world.Container, f.transform.parent));
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f, 9.5f, 0.5f, 3.5f)]
+    [InlineData(1.5f, 1.5f, 8.5f, 1.5f, 2.5f)]
+    [InlineData(2.5f, 2.5f, 7.5f, 2f, 2f)]   // thicker than the box is high: the goals keep to its middle height
+    public void getFineRandomPos_BodyRadius_StaysThatFarFromEveryWall(float radius, float lowX, float highX, float lowY, float highY)
+    {
+        var world = new TankWorld(corner2: new Vector3(10, 4, 6));
+        world.Start();
+        for (int i = 0; i < 300; i++)
+        {
+            Vector3 p = world.Manager.getFineRandomPos(radius);
+            Assert.InRange(p.X, lowX, highX);
+            Assert.InRange(p.Y, lowY, highY);
+            Assert.InRange(p.Z, radius, 6 - radius);
+        }
+    }
+
+    [Fact]
+    public void KeepFishInside_FishPushedThroughTheGlass_IsPutBackAndSlidesAlongIt()
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(5, 2, 3));
+        RVOSimulator sim = world.Manager.rvoSim!;
+        sim.SetAgentPosition(fish.sid, new Vector3(10.4f, 4.2f, 3));
+        sim.SetAgentVelocity(fish.sid, new Vector3(1, 1, 0.5f));
+
+        world.Manager.KeepFishInside();
+
+        Assert.Equal(new Vector3(9.5f, 3.5f, 3), sim.GetAgentPosition(fish.sid));
+        Assert.Equal(new Vector3(0, 0, 0.5f), sim.GetAgentVelocity(fish.sid));
+    }
+
+    [Fact]
+    public void FixedUpdate_FarMoreFishThanTheTankHolds_EveryBodyStaysInsideTheBox()
+    {
+        // 300 fish of radius 0.5 need about 160 cubic units; this tank has 48, so the crowd presses on every wall.
+        var world = new TankWorld(seed: 3, enableFlock: true, corner2: new Vector3(4, 3, 4));
+        world.AddWallPlanes();
+        world.Start();
+        for (int i = 0; i < 300; i++) world.Manager.addFish();
+
+        for (int frame = 0; frame < 200; frame++)
+        {
+            world.Loop.Step(0.02);
+            foreach (GameAgent fish in world.Manager.m_agentMap.Values)
+            {
+                Vector3 p = fish.getPosition();
+                Assert.True(Vector3.Clamp(p, new Vector3(0.5f), new Vector3(3.5f, 2.5f, 3.5f)) == p, $"{fish.getDumpInfo()} at {p} in frame {frame}");
+            }
+        }
+    }
+
     [Fact]
     public void setup_SphereObstacle_TakesItsRadiusFromTheXScale()
     {

@@ -15,8 +15,9 @@ namespace QXFramework.Bundle.Downloader;
 /// <para>Each operation returns its result at once and does its work in a stepped routine on the main thread,
 /// one step per frame; the requests run in the engine's network layer and are only polled. A downloader
 /// keeps no state of an operation, so several may run at once.</para>
-/// <para>Files are written to a temporary file and moved into place, so an interrupted update leaves the
-/// previous files whole; a path that would leave the storable directory is refused.</para>
+/// <para>Nothing a download writes is put in force by it: the manifest waits beside the one in force
+/// (<see cref="ContentStore"/>) until the update commits it, and each bundle is moved into place only once
+/// whole. A path that would leave the storable directory is refused.</para>
 /// </remarks>
 public abstract class AbstractDownloader
 {
@@ -34,9 +35,13 @@ public abstract class AbstractDownloader
     {
     }
 
-    /// <summary>A downloader on <paramref name="baseUri"/>; both values are stored unchecked.</summary>
+    /// <summary>A downloader on <paramref name="baseUri"/> with at most <paramref name="maxDownloadTaskCount"/> requests in flight; the address is stored unchecked.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The request limit is below 1: no request could ever start.</exception>
     public AbstractDownloader(Uri? baseUri, int maxDownloadTaskCount)
     {
+        if (maxDownloadTaskCount < 1)
+            throw new ArgumentOutOfRangeException(nameof(maxDownloadTaskCount), maxDownloadTaskCount,
+                $"A downloader needs {nameof(maxDownloadTaskCount)} of at least 1, not {maxDownloadTaskCount}; leave it out for twice the processor count.");
         this.baseUri = baseUri;
         this.maxDownloadTaskCount = maxDownloadTaskCount;
     }
@@ -84,7 +89,17 @@ public abstract class AbstractDownloader
         return text.EndsWith('/') ? text + relativePath : text + "/" + relativePath;
     }
 
-    /// <summary>Fetches the manifest at <paramref name="relativePath"/>, stores it in the storable directory (the previous copy kept with ".bak") and gives it parsed.</summary>
+    /// <summary>The address of <paramref name="relativePath"/> under the base address, once it is known to stay there.</summary>
+    /// <exception cref="ArgumentException">The path, decoded, would leave the base address.</exception>
+    protected string GetCheckedUri(string relativePath)
+    {
+        string url = GetAbsoluteUri(relativePath);
+        if (baseUri == null || !RelativePath.IsInside(relativePath) || !RelativePath.IsUnder(baseUri, new Uri(url)))
+            throw new ArgumentException($"The path '{relativePath}' leaves the content address '{baseUri}'; the manifest may only name files inside it.", nameof(relativePath));
+        return url;
+    }
+
+    /// <summary>Fetches the manifest at <paramref name="relativePath"/>, keeps it in the store as the pending manifest (not yet in force) and gives it parsed.</summary>
     public virtual ProgressResult<Progress, BundleManifest> DownloadManifest(string relativePath) =>
         Executors.RunOnCoroutine<Progress, BundleManifest>(result => ExecuteDownloadManifest(relativePath, result));
 
@@ -97,13 +112,13 @@ public abstract class AbstractDownloader
         Executors.RunOnCoroutine<Progress, bool>(result => ExecuteDownloadBundles(result, bundles));
 
     /// <summary>The routine of <see cref="DownloadManifest"/>.</summary>
-    /// <remarks>The body is parsed before anything is stored, so a manifest that does not parse leaves the stored manifest and its backup alone.</remarks>
+    /// <remarks>The body is parsed before anything is stored, so a manifest that does not parse leaves the store alone.
+    /// The manifest in force and its backup change only when the update commits (<see cref="ContentStore.CommitManifest"/>).</remarks>
     protected virtual IEnumerator ExecuteDownloadManifest(string relativePath, ProgressResult<Progress, BundleManifest> result)
     {
         var progress = new Progress();
         result.UpdateProgress(progress);
-        string path = GetStorablePath(relativePath);
-        using WebRequest request = WebRequest.Get(GetAbsoluteUri(relativePath));
+        using WebRequest request = ContentRequest.Manifest(GetCheckedUri(relativePath));
         request.SendWebRequest();
         while (!request.isDone)
         {
@@ -124,12 +139,7 @@ public abstract class AbstractDownloader
 
         byte[] bytes = request.downloadHandler.data ?? Array.Empty<byte>();
         BundleManifest manifest = BundleManifest.ParseJson(Encoding.UTF8.GetString(bytes));
-        if (File.Exists(path))
-        {
-            string backup = path + ".bak";
-            File.Copy(path, backup, overwrite: true);
-        }
-        SafeFile.WriteAllBytes(path, bytes);
+        ContentStore.StageManifest(relativePath, bytes);
         result.SetResult(manifest);
     }
 
@@ -155,15 +165,4 @@ public abstract class AbstractDownloader
 
     /// <summary>The routine of <see cref="DownloadBundles"/>.</summary>
     protected abstract IEnumerator ExecuteDownloadBundles(ProgressResult<Progress, bool> result, List<BundleInfo> bundles);
-
-    /// <summary>The path of <paramref name="relativePath"/> in the storable directory.</summary>
-    /// <exception cref="ArgumentException">The path would leave the storable directory.</exception>
-    protected static string GetStorablePath(string relativePath)
-    {
-        string directory = Path.GetFullPath(BundleUtils.GetStorableDirectory());
-        string path = Path.GetFullPath(BundleUtils.GetStorableDirectory() + relativePath);
-        if (!RelativePath.IsInside(relativePath) || !path.StartsWith(directory, StringComparison.Ordinal))
-            throw new ArgumentException($"The path '{relativePath}' leaves the storable directory; the content server may only name files inside it.", nameof(relativePath));
-        return path;
-    }
 }

@@ -144,14 +144,16 @@ public partial class DefaultAssetsBundle : IAssetsBundle
             disposed = true;
         }
         manager.RemovedAssetsBundle(this);
-        try
+        foreach (BundleLoader loader in loaders)
         {
-            foreach (BundleLoader loader in loaders)
+            try
+            {
                 loader.Release();
-        }
-        catch (Exception e)
-        {
-            log.Error(string.Format("Disposing the bundle '{0}' failed to release a loader.", Name), e);
+            }
+            catch (Exception e)
+            {
+                log.Error(string.Format("Disposing the bundle '{0}' failed to release the loader of '{1}'.", Name, loader.Name), e);
+            }
         }
         loaders.Clear();
         assetBundle = null;

@@ -11,7 +11,9 @@ namespace QXFramework.Bundle.Build;
 /// Reads the <see cref="BundleLayout"/> of the content folder, writes each bundle to
 /// package/<see cref="BundleSetting.BundleRoot"/>/fileName with its hash (128-bit xxHash of the file, 32 hex
 /// digits), CRC-32 and size, then the manifest beside the bundles, and copies the cipher setting into the
-/// package. Scripts the layout marks for encryption are stored as "FD" followed by their AES cipher text.
+/// package. A bundle's file name carries its hash (<see cref="FileNameOf"/>), so changed bytes make a new
+/// file: a device that holds a file of that name holds those bytes, and an update fetches exactly the
+/// bundles that changed. Scripts the layout marks for encryption are stored as "FD" followed by their AES cipher text.
 /// Every file goes through a temporary file, so a failed build leaves the previous files whole.
 /// </remarks>
 public sealed class ContentBuilder
@@ -60,8 +62,9 @@ public sealed class ContentBuilder
             HashSet<string> encrypted = ResolveEncrypted(entry, assets);
             byte[] bundleBytes = WriteBundle(assets, encrypted, cipher);
 
-            string fileName = entry.name + (string.IsNullOrEmpty(entry.variant) ? "" : "." + entry.variant) + BUNDLE_EXTENSION;
-            var info = new BundleInfo(entry.name, entry.variant, Hash128.FromBytes(XxHash128.Hash(bundleBytes)),
+            var hash = Hash128.FromBytes(XxHash128.Hash(bundleBytes));
+            string fileName = FileNameOf(entry.name, entry.variant, hash);
+            var info = new BundleInfo(entry.name, entry.variant, hash,
                 Crc32.HashToUInt32(bundleBytes), bundleBytes.LongLength, fileName, entry.published,
                 entry.dependencies.ToArray(), assets.ToArray());
             SafeFile.WriteAllBytes(Path.Combine(bundleDirectory, fileName), bundleBytes);
@@ -73,8 +76,24 @@ public sealed class ContentBuilder
 
         var manifest = new BundleManifest(infos, layout.version, layout.defaultVariant);
         SafeFile.WriteAllBytes(Path.Combine(bundleDirectory, BundleSetting.ManifestFilename), Encoding.UTF8.GetBytes(manifest.ToJson()));
+        RemoveStaleBundles(bundleDirectory, infos);
         output.WriteLine($"Built {infos.Count} bundles ({totalAssets} assets, {totalBytes} bytes) and {BundleSetting.ManifestFilename} into {bundleDirectory}");
         return manifest;
+    }
+
+    /// <summary>The file name of a bundle: its name, its variant after a ".", and its hash after a "_" ("res/tank_3f…a1.bundle", "ui/main.hd_77…0c.bundle").</summary>
+    public static string FileNameOf(string name, string? variant, Hash128 hash) =>
+        name + (string.IsNullOrEmpty(variant) ? "" : "." + variant) + "_" + hash + BUNDLE_EXTENSION;
+
+    // Each build names changed bundles anew; the files of earlier builds that the manifest no longer lists go.
+    private static void RemoveStaleBundles(string bundleDirectory, List<BundleInfo> infos)
+    {
+        var listed = new HashSet<string>(infos.Select(info => Path.GetFullPath(Path.Combine(bundleDirectory, info.FileName))), StringComparer.Ordinal);
+        foreach (string file in Directory.GetFiles(bundleDirectory, "*" + BUNDLE_EXTENSION, SearchOption.AllDirectories))
+        {
+            if (!listed.Contains(Path.GetFullPath(file)))
+                File.Delete(file);
+        }
     }
 
     private static void CheckNames(BundleLayout layout)

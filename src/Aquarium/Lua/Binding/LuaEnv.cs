@@ -103,14 +103,29 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <summary>The environment owning a Lua thread of any of its coroutines.</summary>
     internal static LuaEnv FromState(IntPtr L) => (LuaEnv)GCHandle.FromIntPtr(*lua_getextraspace(L)).Target!;
 
-    /// <summary>The main Lua thread; main thread only.</summary>
+    /// <summary>The main Lua thread, with room for <see cref="EntryRoom"/> more values on its stack; main thread only.</summary>
     internal IntPtr State
     {
         get
         {
             CheckThread();
+            EnsureStack(_state, EntryRoom);
             return _state;
         }
+    }
+
+    /// <summary>The values any one step of the binding pushes at most before it pops them again (a call's
+    /// message handler and error text, a handle with its metatable, a table, key and value).</summary>
+    internal const int EntryRoom = 10;
+
+    /// <summary>Makes room for <paramref name="count"/> more values on the stack of <paramref name="L"/>.</summary>
+    /// <remarks>C# only ever runs at the base of a Lua stack or inside a C function, and Lua leaves LUA_MINSTACK
+    /// free slots above either; so asking Lua (a native call) is needed only beyond that.</remarks>
+    /// <exception cref="LuaException">The stack cannot grow (Lua's own limit of a million slots).</exception>
+    internal static void EnsureStack(IntPtr L, int count)
+    {
+        if (lua_gettop(L) + count <= LUA_MINSTACK) return;
+        if (lua_checkstack(L, count) == 0) throw new LuaException($"stack overflow: no room for {count} more values on the Lua stack", "");
     }
 
     /// <summary>Throws unless called on the creating thread of a live environment.</summary>
@@ -268,9 +283,10 @@ public sealed unsafe partial class LuaEnv : IDisposable
     // ----- calls -----
 
     /// <summary>Pushes the message handler and the function; returns the state and the stack top to restore.</summary>
-    internal IntPtr BeginCall(LuaFunction function, out int top)
+    internal IntPtr BeginCall(LuaFunction function, int argCount, out int top)
     {
         IntPtr L = State;
+        if (argCount > EntryRoom - 2) EnsureStack(L, argCount + 2);
         top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         function.PushTo(L);
@@ -328,6 +344,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <summary>Calls the function below <paramref name="argCount"/> arguments in protected mode; throws <see cref="LuaException"/> on error.</summary>
     internal void CallProtected(IntPtr L, int argCount, int resultCount)
     {
+        EnsureStack(L, Math.Max(resultCount - argCount, 0) + EntryRoom);
         int functionIndex = lua_gettop(L) - argCount;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         lua_rotate(L, functionIndex, 1);

@@ -22,14 +22,14 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Calls the function without arguments, dropping its results.</summary>
     public void Call()
     {
-        IntPtr L = Env.BeginCall(this, out int top);
+        IntPtr L = Env.BeginCall(this, 0, out int top);
         Env.EndCall(L, 0, 0, top);
     }
 
     /// <summary>Calls the function with one argument, dropping its results.</summary>
     public void Call<T1>(T1 arg1)
     {
-        IntPtr L = Env.BeginCall(this, out int top);
+        IntPtr L = Env.BeginCall(this, 1, out int top);
         LuaMarshal.Push(L, arg1);
         Env.EndCall(L, 1, 0, top);
     }
@@ -37,7 +37,7 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Calls the function with two arguments, dropping its results.</summary>
     public void Call<T1, T2>(T1 arg1, T2 arg2)
     {
-        IntPtr L = Env.BeginCall(this, out int top);
+        IntPtr L = Env.BeginCall(this, 2, out int top);
         LuaMarshal.Push(L, arg1);
         LuaMarshal.Push(L, arg2);
         Env.EndCall(L, 2, 0, top);
@@ -46,7 +46,7 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Calls the function with three arguments, dropping its results.</summary>
     public void Call<T1, T2, T3>(T1 arg1, T2 arg2, T3 arg3)
     {
-        IntPtr L = Env.BeginCall(this, out int top);
+        IntPtr L = Env.BeginCall(this, 3, out int top);
         LuaMarshal.Push(L, arg1);
         LuaMarshal.Push(L, arg2);
         LuaMarshal.Push(L, arg3);
@@ -56,7 +56,7 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Calls the function with four arguments (a self and three more, say), dropping its results.</summary>
     public void Call<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
-        IntPtr L = Env.BeginCall(this, out int top);
+        IntPtr L = Env.BeginCall(this, 4, out int top);
         LuaMarshal.Push(L, arg1);
         LuaMarshal.Push(L, arg2);
         LuaMarshal.Push(L, arg3);
@@ -67,7 +67,7 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Calls the function with any arguments and returns all its results in their natural C# form.</summary>
     public object?[] CallResults(params object?[] args)
     {
-        IntPtr L = Env.BeginCall(this, out int top);
+        IntPtr L = Env.BeginCall(this, args.Length, out int top);
         foreach (object? arg in args) LuaMarshal.PushAny(L, arg);
         Env.EndCall(L, args.Length, LUA_MULTRET, top, keepResults: true);
         return Env.PopResults(L, top);
@@ -76,7 +76,7 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Calls the function for a delegate made from it: boxed arguments in, one result of the given type out.</summary>
     internal object? CallForDelegate(object?[] args, Type returnType)
     {
-        IntPtr L = Env.BeginCall(this, out int top);
+        IntPtr L = Env.BeginCall(this, args.Length, out int top);
         foreach (object? arg in args) LuaMarshal.PushAny(L, arg);
         bool wantsResult = returnType != typeof(void);
         Env.EndCall(L, args.Length, wantsResult ? 1 : 0, top, keepResults: wantsResult);

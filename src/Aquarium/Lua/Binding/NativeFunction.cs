@@ -12,9 +12,29 @@ namespace QXFramework.LuaBridge.Binding;
 /// it runs <see cref="Invoke"/> and returns <c>true, results...</c>, or, when anything was thrown,
 /// <c>false, message</c>; the Lua wrapper around the closure turns the latter into <c>error(message, 2)</c>.
 /// So no Lua error is ever raised across managed frames.
+/// <para>Recursion through native code (Lua calls C#, which calls Lua, which calls C# ...) is bounded here: a
+/// call nested more than <see cref="MaxNesting"/> deep, or one that finds the thread's stack nearly used up,
+/// fails with a Lua error instead of overflowing the stack. Lua bounds most such paths itself ("C stack
+/// overflow"), but not a coroutine resumed from C#, which starts Lua's count afresh.</para>
 /// </remarks>
 internal abstract unsafe class NativeFunction
 {
+    /// <summary>The deepest nesting of binding calls on one thread; Lua's own limit of nested C calls is the same.</summary>
+    public const int MaxNesting = 200;
+
+    /// <summary>Below this nesting the stack is not measured: a few levels always fit.</summary>
+    private const int MeasuredNesting = 16;
+
+    /// <summary>The message of a call refused for being nested too deep.</summary>
+    public const string NestingMessage = "stack overflow: calls between Lua and C# nested more than 200 deep";
+
+    /// <summary>How many binding calls are running on this thread, one inside the other.</summary>
+    [ThreadStatic]
+    private static int t_nesting;
+
+    /// <summary>True while a binding call runs on this thread, that is while C# runs inside Lua.</summary>
+    public static bool IsInsideLua => t_nesting != 0;
+
     /// <summary>Reads the arguments, does the work, pushes the results and returns their count; may throw.</summary>
     public abstract int Invoke(IntPtr L);
 
@@ -22,8 +42,11 @@ internal abstract unsafe class NativeFunction
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int Call(IntPtr L)
     {
+        int nesting = ++t_nesting;
         try
         {
+            if (nesting > MeasuredNesting && (nesting > MaxNesting || !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
+                return Fail(L, NestingMessage);
             var function = (NativeFunction)GCHandle.FromIntPtr(*(IntPtr*)lua_touserdata(L, lua_upvalueindex(1))).Target!;
             int count = function.Invoke(L);
             lua_pushboolean(L, 1);
@@ -32,11 +55,21 @@ internal abstract unsafe class NativeFunction
         }
         catch (Exception e)
         {
-            lua_settop(L, 0);
-            lua_pushboolean(L, 0);
-            new LuaState(L).PushString(MessageOf(e));
-            return 2;
+            return Fail(L, MessageOf(e));
         }
+        finally
+        {
+            t_nesting = nesting - 1;
+        }
+    }
+
+    /// <summary>Replaces the closure's stack by <c>false, message</c>, which its Lua wrapper raises.</summary>
+    private static int Fail(IntPtr L, string message)
+    {
+        lua_settop(L, 0);
+        lua_pushboolean(L, 0);
+        new LuaState(L).PushString(message);
+        return 2;
     }
 
     /// <summary>The text a script sees for an exception: its own message, with reflection wrappers removed.</summary>

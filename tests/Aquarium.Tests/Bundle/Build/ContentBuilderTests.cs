@@ -47,11 +47,12 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(manifest.ToJson(), written);
         Assert.Equal(written, BundleManifest.ParseJson(written).ToJson());
         Assert.Equal("2.0.0", manifest.Version);
-        Assert.Equal(new[] { "res/common.bundle", "res/luapack.bundle", "ui/main.hd.bundle" },
-            manifest.GetAllBundleInfos().Select(i => i.FileName));
+        BundleInfo[] infos = manifest.GetAllBundleInfos();
+        Assert.Equal(new[] { "res/common_", "res/luapack_", "ui/main.hd_" }, infos.Select(i => i.FileName[..(i.FileName.IndexOf('_') + 1)]));
+        Assert.All(infos, i => Assert.Equal(i.FullName + "_" + i.Hash + ".bundle", i.FileName));
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
-        Assert.StartsWith("[2/3] res/luapack -> res/luapack.bundle: 3 assets (2 encrypted)", lines[1]);
+        Assert.StartsWith($"[2/3] res/luapack -> {infos[1].FileName}: 3 assets (2 encrypted)", lines[1]);
         Assert.StartsWith("Built 3 bundles (5 assets", lines[3]);
     }
 
@@ -74,7 +75,7 @@ public sealed class ContentBuilderTests : IDisposable
     public void Build_EncryptedScripts_StoredAsMarkAndCipherTextOfTheKeyShipped()
     {
         Build();
-        using ZipArchive archive = ZipFile.OpenRead(folder.BundlePath("res/luapack.bundle"));
+        using ZipArchive archive = ZipFile.OpenRead(folder.BundlePath(Build().GetBundleInfo("res/luapack")!.FileName));
         byte[] main = Read(archive, "Assets/Res/lua/Game/Main.bytes");
         byte[] launcher = Read(archive, "Assets/Res/lua/Launcher.bytes");
 
@@ -87,11 +88,25 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void Build_Twice_GivesTheSameBytes()
     {
-        string first = Build().ToJson();
+        BundleManifest first = Build();
 
-        Assert.Equal(first, Build().ToJson());
-        using ZipArchive archive = ZipFile.OpenRead(folder.BundlePath("res/common.bundle"));
+        Assert.Equal(first.ToJson(), Build().ToJson());
+        using ZipArchive archive = ZipFile.OpenRead(folder.BundlePath(first.GetBundleInfo("res/common")!.FileName));
         Assert.All(archive.Entries, entry => Assert.Equal(AssetBundleWriter.EntryTime, entry.LastWriteTime));
+    }
+
+    [Fact]
+    public void Build_OneAssetChanged_RenamesOnlyItsBundleFileAndDropsTheOldOne()
+    {
+        BundleManifest before = Build();
+        folder.Add("Assets/UI/Panel.bytes", "panel, changed");
+
+        BundleManifest after = Build();
+
+        string[] changed = after.GetAllBundleInfos().Where(i => before.GetBundleInfo(i.Name)!.FileName != i.FileName).Select(i => i.Name).ToArray();
+        Assert.Equal(new[] { "ui/main" }, changed);
+        Assert.True(File.Exists(folder.BundlePath(after.GetBundleInfo("ui/main")!.FileName)));
+        Assert.False(File.Exists(folder.BundlePath(before.GetBundleInfo("ui/main")!.FileName)));
     }
 
     [Theory]
