@@ -79,7 +79,7 @@ public static class BootCommand
     }
 
     /// <summary>Prepares the world for a boot from bundles and loads the boot scene; runs on the loop's thread.</summary>
-    private static bool SetUp(PlayOptions options)
+    internal static bool SetUp(PlayOptions options)
     {
         Executors.Create(true, true);
         FileUtil.Register(new DotZipReader());

@@ -6,7 +6,7 @@ namespace QXFramework.Bundle;
 
 /// <summary>The content configuration record packed into the program as its built-in text resource "AppConfig".</summary>
 /// <remarks>
-/// The resource is the JSON object <c>{"host":…,"manifestFilename":…,"bundleRoot":…,"redirectHosts":[…],"stallTimeoutSeconds":…}</c>; a key left out
+/// The resource is the JSON object <c>{"host":…,"manifestFilename":…,"bundleRoot":…,"redirectHosts":[…],"stallTimeoutSeconds":…,"updateAttempts":…,"retryPauseSeconds":…}</c>; a key left out
 /// stays null, and <see cref="BundleSetting"/> then falls back to its default for that setting.
 /// </remarks>
 public sealed class AppConfig
@@ -33,6 +33,14 @@ public sealed class AppConfig
     /// <summary>Seconds a content transfer may go without receiving a byte before it fails; null when not configured.</summary>
     [JsonPropertyName("stallTimeoutSeconds")]
     public double? stallTimeoutSeconds { get; set; }
+
+    /// <summary>How many times an update tries each bundle and the manifest; null when not configured.</summary>
+    [JsonPropertyName("updateAttempts")]
+    public int? updateAttempts { get; set; }
+
+    /// <summary>Seconds before an update's first retry (each later pause doubles it); null when not configured.</summary>
+    [JsonPropertyName("retryPauseSeconds")]
+    public double? retryPauseSeconds { get; set; }
 
     /// <summary>Reads a record from its JSON text.</summary>
     /// <exception cref="FormatException">The text is not a JSON object.</exception>

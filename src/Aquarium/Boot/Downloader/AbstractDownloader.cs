@@ -133,7 +133,7 @@ public abstract class AbstractDownloader
         }
         if (!string.IsNullOrEmpty(request.error))
         {
-            result.SetException(new Exception(request.error));
+            result.SetException(new TransferException(request.error));
             yield break;
         }
 
