@@ -45,8 +45,10 @@ internal sealed record PlayOptions
     /// <summary>The usage text printed for --help and bad options.</summary>
     public const string Usage = """
         usage: aquarium [options]                       boot the game from its bundles and play (a 1280x720 window)
-               aquarium build-content [--content DIR] [--out DIR]   build content/ into bundles and manifest.dat
+               aquarium build-content [--content DIR] [--out DIR] [--signing-key FILE]
+                                                        build content/ into bundles and manifest.dat (signed with FILE)
                aquarium serve-content DIR [--port N]    serve a built content folder over HTTP on 127.0.0.1
+               aquarium keygen [--out DIR]              make the key pair that signs manifests
                aquarium lua FILE [ARGS...] [--frames N] run a Lua file headless in the game's Lua environment
                aquarium lua-test [DIR]                  run the test_*.lua files below DIR (default content/tests/lua)
           --update             bring the content up to date from the content server first
