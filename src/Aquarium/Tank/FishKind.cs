@@ -26,6 +26,14 @@ public sealed class FishKind : Behaviour
     /// <summary>How fast the fish may turn, degrees per second (the avoidance agent's turn limit).</summary>
     public float turnRateDegrees = 180f;
 
+    /// <summary>Whether a fish that cannot swim the way it wants turns on the spot first (the avoidance agent's <c>rotateInPlaceEnable</c>).</summary>
+    /// <remarks>
+    /// A fish that only turns while it moves stalls for good when it faces into a corner of the glass: every
+    /// velocity its turn allows leads into a wall, so it never moves and never turns. Turning on the spot
+    /// frees it, and is how a fish turns back from the glass anyway.
+    /// </remarks>
+    public bool turnsInPlace = true;
+
     /// <summary>The band of the tank's height, as fractions from the floor (x) to the top (y), where a fish of this kind that swims alone picks its goals.</summary>
     public Vector2 depthBand = new(0f, 1f);
 
@@ -47,7 +55,6 @@ public sealed class FishKind : Behaviour
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (gameObject.isTemplate) return;
         float size = 1f + sizeVariation * (2f * Aquarium.Engine.Random.value - 1f);
         transform.localScale *= size;
         if (body != null)

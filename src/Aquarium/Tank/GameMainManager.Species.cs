@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aquarium.Engine;
+using QXROV;
 
 namespace Game;
 
@@ -24,7 +25,7 @@ public sealed partial class GameMainManager
         throw new ArgumentException($"The tank has no kind of fish named \"{kindName}\"; its kinds are {string.Join(", ", KindNames())}.", nameof(kindName));
     }
 
-    /// <summary>Adds a fish of the kind <paramref name="kind"/> at a free random place (in its depth band), turning at its kind's rate, into a school of its kind when the kind schools.</summary>
+    /// <summary>Adds a fish of the kind <paramref name="kind"/> at a free random place (in its depth band), turning as its kind turns, into a school of its kind when the kind schools.</summary>
     public GameAgent addFishOfKind(GameObject kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
@@ -34,7 +35,9 @@ public sealed partial class GameMainManager
         Vector3 p = getFineRandomPos(GameAgent.BodyRadius(kind), about.schools ? null : heightsOf(about.depthBand));
         GameObject spawned = PoolManager.Spawn(kind, p, Quaternion.Identity, tankContainer);
         GameAgent fish = CreatAgent(spawned);
-        rvoSim!.getAgent(fish.sid).maxAngularSpeed_ = about.turnRateDegrees;
+        Agent agent = rvoSim!.getAgent(fish.sid);
+        agent.maxAngularSpeed_ = about.turnRateDegrees;
+        agent.rotateInPlaceEnable = about.turnsInPlace;
         _kindCounts[kind] = _kindCounts.GetValueOrDefault(kind) + 1;
         if (about.schools) joinSchoolOfKind(kind, about.schoolSize, fish);
         return fish;
