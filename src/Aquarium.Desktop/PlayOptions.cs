@@ -17,7 +17,7 @@ internal sealed record PlayOptions
     /// <summary>The launch parameters as the launch intent's "debug_var" would carry them (a LaunchParm JSON object), or null.</summary>
     public string? debugVar { get; init; }
 
-    /// <summary>How many fish a tank scene starts with instead of its own count, or null.</summary>
+    /// <summary>How many fish a tank scene's school starts with instead of its own count, or null; the scene's own fish (the shark, the dead fish) come besides.</summary>
     public int? fish { get; init; }
 
     /// <summary>Where to save a screenshot of frame <see cref="frames"/>, or null.</summary>
@@ -45,8 +45,10 @@ internal sealed record PlayOptions
     /// <summary>The usage text printed for --help and bad options.</summary>
     public const string Usage = """
         usage: aquarium [options]                       boot the game from its bundles and play (a 1280x720 window)
-               aquarium build-content [--content DIR] [--out DIR]   build content/ into bundles and manifest.dat
+               aquarium build-content [--content DIR] [--out DIR] [--signing-key FILE]
+                                                        build content/ into bundles and manifest.dat (signed with FILE)
                aquarium serve-content DIR [--port N]    serve a built content folder over HTTP on 127.0.0.1
+               aquarium keygen [--out DIR]              make the key pair that signs manifests
                aquarium lua FILE [ARGS...] [--frames N] run a Lua file headless in the game's Lua environment
                aquarium lua-test [DIR]                  run the test_*.lua files below DIR (default content/tests/lua)
           --update             bring the content up to date from the content server first
@@ -54,7 +56,8 @@ internal sealed record PlayOptions
           --scene FILE|NAME    play one scene straight from content/ instead of booting (Tank, or Demo:
                                the renderer demo)
           --debug-var JSON     launch parameters, e.g. '{"isDebugPkg":true}' shows the frame time
-          --fish N             start a tank scene with N fish
+          --fish N             start a tank scene with N fish in its school (the shark and
+                               the dead fish swim besides)
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           run N frames, then exit
           --headless           run the loop without a window

@@ -1,4 +1,5 @@
 using System.IO.Hashing;
+using System.Security.Cryptography;
 using Aquarium.Tests.Support;
 using QXFramework.Bundle;
 using QXFramework.Bundle.Downloader;
@@ -101,6 +102,41 @@ public sealed class ContentUpdateTests : DownloaderWorld
         Assert.Empty(Server.Requested[before..].Intersect(whole));
         Assert.Contains(faulty, Server.Requested[before..]);
         AssertLoadsEveryBundle(second);
+    }
+
+    [Theory]
+    [InlineData("another key")]
+    [InlineData("unsigned")]
+    public void Start_PackageTrustsAKeyAndTheManifestIsNotSignedByIt_RefusedBeforeAnythingIsStored(string fault)
+    {
+        using ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using ECDsa other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        Directory.CreateDirectory(Content.Package);
+        File.WriteAllText(Path.Combine(Content.Package, ManifestSignature.KEY_FILE_NAME), key.ExportSubjectPublicKeyInfoPem());
+        BundleManifest first = Publish(key);
+        Assert.Null(Update().Exception);
+        Content.Add("Assets/Res/b3/text.txt", "b3, second version");
+        BundleManifest second = Publish(fault == "unsigned" ? null : other);
+        Server.WaitUntilQuiet();
+        int before = Server.Requested.Length;
+
+        var failed = Update();
+
+        var error = Assert.IsType<UpdateException>(failed.Exception);
+        Assert.Equal(UpdateStage.Checking, error.Stage);
+        Assert.IsType<SignatureException>(error.InnerException);
+        Assert.Contains(fault == "unsigned" ? "has no signature" : "does not match the key this package trusts", error.Message);
+        Assert.Equal(["/manifest.dat", "/manifest.dat.sig"], Server.Requested[before..]);
+        Assert.Equal(first.ToJson(), File.ReadAllText(ManifestInForce));
+        Assert.False(File.Exists(ManifestInForce + ContentStore.PENDING_EXTENSION));
+        AssertLoadsEveryBundle(first);
+
+        Publish(key);
+        Server.WaitUntilQuiet();
+        before = Server.Requested.Length;
+        var later = Update();
+        Assert.Null(later.Exception);
+        Assert.Equal(["/manifest.dat", "/manifest.dat.sig", "/" + FileOf(second, "res/b3")], Server.Requested[before..]);
     }
 
     [Theory]

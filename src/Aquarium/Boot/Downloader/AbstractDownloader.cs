@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Security.Cryptography;
 using System.Text;
 using Aquarium.Engine;
 using QXFramework.Core.Async;
@@ -112,8 +113,12 @@ public abstract class AbstractDownloader
         Executors.RunOnCoroutine<Progress, bool>(result => ExecuteDownloadBundles(result, bundles));
 
     /// <summary>The routine of <see cref="DownloadManifest"/>.</summary>
-    /// <remarks>The body is parsed before anything is stored, so a manifest that does not parse leaves the store alone.
-    /// The manifest in force and its backup change only when the update commits (<see cref="ContentStore.CommitManifest"/>).</remarks>
+    /// <remarks>
+    /// When the package trusts a signing key (<see cref="ManifestSignature"/>), the signature beside the manifest is
+    /// fetched and checked first; a missing or wrong one fails the result with a <see cref="SignatureException"/>.
+    /// The body is checked and parsed before anything is stored, so a refused manifest leaves the store alone.
+    /// The manifest in force and its backup change only when the update commits (<see cref="ContentStore.CommitManifest"/>).
+    /// </remarks>
     protected virtual IEnumerator ExecuteDownloadManifest(string relativePath, ProgressResult<Progress, BundleManifest> result)
     {
         var progress = new Progress();
@@ -138,6 +143,32 @@ public abstract class AbstractDownloader
         }
 
         byte[] bytes = request.downloadHandler.data ?? Array.Empty<byte>();
+        using ECDsa? trusted = ManifestSignature.LoadTrustedKey();
+        if (trusted != null)
+        {
+            string signaturePath = relativePath + ManifestSignature.SIGNATURE_EXTENSION;
+            using WebRequest signatureRequest = ContentRequest.Small(GetCheckedUri(signaturePath), ManifestSignature.MAX_SIGNATURE_BYTES);
+            signatureRequest.SendWebRequest();
+            while (!signatureRequest.isDone)
+                yield return null;
+            if (signatureRequest.responseCode == 404)
+            {
+                result.SetException(new SignatureException(string.Format(
+                    "The content server has no signature for '{0}' ('{1}' is missing); this package takes only content signed with its key, so the manifest is refused.", relativePath, signaturePath)));
+                yield break;
+            }
+            if (!string.IsNullOrEmpty(signatureRequest.error))
+            {
+                result.SetException(new TransferException(signatureRequest.error));
+                yield break;
+            }
+            if (!ManifestSignature.Verify(bytes, signatureRequest.downloadHandler.data ?? Array.Empty<byte>(), trusted))
+            {
+                result.SetException(new SignatureException(string.Format(
+                    "The signature of '{0}' does not match the key this package trusts: the manifest was signed with another key or changed on the way, so it is refused.", relativePath)));
+                yield break;
+            }
+        }
         BundleManifest manifest = BundleManifest.ParseJson(Encoding.UTF8.GetString(bytes));
         ContentStore.StageManifest(relativePath, bytes);
         result.SetResult(manifest);
