@@ -81,7 +81,7 @@ public sealed partial class RVOSimulator
     {
         ReusableList<AgentNeighbor> neighbors = GetRegisteredAgent(agentNo).agentNeighbors_;
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)neighborNo, (uint)neighbors.Count, nameof(neighborNo));
-        return neighbors[neighborNo].Agent.id_;
+        return neighbors[neighborNo].Id;
     }
 
     /// <summary>The size of the agent's constraint list from the last step.</summary>
