@@ -34,7 +34,8 @@ public static class BootCommand
             Console.Error.WriteLine(PlayOptions.Usage);
             return 2;
         }
-        options = options with { scene = BootScene };
+        // The boot scene is the loading screen; while it waits on local loads only, its frames go uncapped.
+        options = options with { scene = BootScene, loadingScene = update ? null : BootScene };
         if (host != null)
             BundleSetting.Host = host;
         GameStart.UpdateOnStart = update;
@@ -78,7 +79,7 @@ public static class BootCommand
     }
 
     /// <summary>Prepares the world for a boot from bundles and loads the boot scene; runs on the loop's thread.</summary>
-    private static bool SetUp(PlayOptions options)
+    internal static bool SetUp(PlayOptions options)
     {
         Executors.Create(true, true);
         FileUtil.Register(new DotZipReader());

@@ -45,7 +45,7 @@ public class GameStart : ComponentSingleton<GameStart>
     /// </remarks>
     public IEnumerator DownloadAssets()
     {
-        ProgressResult<UpdateProgress, UpdateSummary> update = new ContentUpdate(wwwDownloader!, BundleSetting.ManifestFilename).Start();
+        ProgressResult<UpdateProgress, UpdateSummary> update = new ContentUpdate(downloadUri!, BundleSetting.ManifestFilename).Start();
         update.AddProgressCallback(ShowProgress);
         yield return update.WaitForDone();
         if (update.Exception != null)
