@@ -50,6 +50,7 @@ public sealed partial class RVOSimulator
         _team!.RunPhase(AgentWorker.Phase.Step, agentCount);
         _team.RunPhase(AgentWorker.Phase.Update, agentCount);
 
+        NoteAgentsMoved();
         globalTime_ += timeStep_;
         return globalTime_;
     }
