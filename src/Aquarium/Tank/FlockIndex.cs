@@ -36,6 +36,9 @@ internal sealed class FlockIndex
 
     private int[] _candidates = new int[64];
 
+    /// <summary>One bit per member: the candidates of the query under way, so they come out in joining order without sorting.</summary>
+    private ulong[] _marks = [];
+
     private float _cellSize;
     private RVOSimulator? _simulator;
     private int _motionVersion;
@@ -61,6 +64,7 @@ internal sealed class FlockIndex
         _cellFirst.Clear();
         _everywhere.Clear();
         if (_nextInCell.Length < members.Count) _nextInCell = new int[Math.Max(members.Count, 2 * _nextInCell.Length)];
+        if (_marks.Length * 64 < members.Count) _marks = new ulong[(members.Count + 63) / 64];
         // Last member first, so each cell's chain runs in joining order.
         for (int i = members.Count - 1; i >= 0; i--)
         {
@@ -83,25 +87,28 @@ internal sealed class FlockIndex
     {
         candidates = default;
         if (!TryGetCell(position, out long x, out long y, out long z)) return false;
-        int count = 0;
+        Span<ulong> marks = _marks;
         for (long dx = -1; dx <= 1; dx++)
         for (long dy = -1; dy <= 1; dy++)
         for (long dz = -1; dz <= 1; dz++)
         {
             if (!_cellFirst.TryGetValue(CellKey(x + dx, y + dy, z + dz), out int member)) continue;
-            for (; member >= 0; member = _nextInCell[member]) Append(ref count, member);
+            for (; member >= 0; member = _nextInCell[member]) marks[member >> 6] |= 1UL << member;
         }
-        foreach (int member in _everywhere) Append(ref count, member);
-        Span<int> found = _candidates.AsSpan(0, count);
-        found.Sort();
-        candidates = found;
-        return true;
-    }
+        foreach (int member in _everywhere) marks[member >> 6] |= 1UL << member;
 
-    private void Append(ref int count, int member)
-    {
-        if (count == _candidates.Length) Array.Resize(ref _candidates, 2 * count);
-        _candidates[count++] = member;
+        int count = 0;
+        for (int word = 0; word < marks.Length; word++)
+        {
+            for (ulong bits = marks[word]; bits != 0; bits &= bits - 1)
+            {
+                if (count == _candidates.Length) Array.Resize(ref _candidates, 2 * count);
+                _candidates[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
+            }
+            marks[word] = 0;
+        }
+        candidates = _candidates.AsSpan(0, count);
+        return true;
     }
 
     private bool TryGetCell(Vector3 position, out long x, out long y, out long z)
