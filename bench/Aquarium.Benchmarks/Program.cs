@@ -13,6 +13,8 @@ public static class Program
                 return Avoidance.AvoidanceCommand.Run(args[1..]);
             case "boot":
                 return Boot.BootTimelineCommand.Run(args[1..]);
+            case "lua-paired":
+                return Lua.LuaPairedCommand.Run(args[1..]);
             case "draw":
                 return Drawing.DrawCommand.Run(args[1..]);
             case "draw-raw":

@@ -139,6 +139,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
 
     private void Open()
     {
+        FontFiles.PrefetchChineseFont();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Aquarium");

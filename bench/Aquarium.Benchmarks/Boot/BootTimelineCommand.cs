@@ -3,31 +3,41 @@ using System.Text.RegularExpressions;
 
 namespace Aquarium.Benchmarks.Boot;
 
-/// <summary>The start-up timeline of the shipped path, over several runs: `boot [--runs 5]`.</summary>
+/// <summary>The start-up timeline of the shipped path, over several runs: `boot [--runs 5] [--aquarium DIR]`.</summary>
 /// <remarks>
 /// Builds content/ into a package of its own (`aquarium build-content`), then starts `aquarium --measure-boot`
 /// on it that many times, one after another, each with fresh data and cache folders, and prints each
 /// stamp's median, lowest and highest time since process start. Needs a display: run it under
 /// `xvfb-run -a -s '-screen 0 1280x720x24'`. Environment variables (DOTNET_TieredPGO=0, say) reach the children.
+/// The game is the `aquarium` built beside this benchmark, or the one in --aquarium DIR (a published build).
 /// </remarks>
 internal static partial class BootTimelineCommand
 {
-    private const string Usage = "usage: boot [--runs 5]";
+    private const string Usage = "usage: boot [--runs 5] [--aquarium DIR]";
 
     public static int Run(string[] args)
     {
         int runs = 5;
-        if (args.Length > 0 && (args.Length != 2 || args[0] != "--runs"
-            || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out runs) || runs < 1))
+        string aquarium = ChildRun.Aquarium;
+        for (int i = 0; i < args.Length; i += 2)
         {
-            Console.Error.WriteLine(Usage);
-            return 2;
+            bool ok = i + 1 < args.Length && args[i] switch
+            {
+                "--runs" => int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out runs) && runs > 0,
+                "--aquarium" => File.Exists(aquarium = Path.Combine(Path.GetFullPath(args[i + 1]), "aquarium.dll")),
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
         }
         string work = Directory.CreateTempSubdirectory("aquarium-boot-").FullName;
         try
         {
             string package = Path.Combine(work, "package");
-            (int built, string buildOutput, string buildErrors) = ChildRun.Run(ChildRun.Aquarium, ["build-content", "--out", package]);
+            (int built, string buildOutput, string buildErrors) = ChildRun.Run(aquarium, ["build-content", "--out", package]);
             if (built != 0)
             {
                 Console.Error.WriteLine($"build-content failed:\n{buildOutput}\n{buildErrors}");
@@ -39,7 +49,7 @@ internal static partial class BootTimelineCommand
             for (int run = 0; run < runs; run++)
             {
                 string folder = Path.Combine(work, $"run{run}");
-                (int exitCode, string output, string errors) = ChildRun.Run(ChildRun.Aquarium,
+                (int exitCode, string output, string errors) = ChildRun.Run(aquarium,
                     ["--package-dir", package, "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"), "--measure-boot"]);
                 MatchCollection lines = StampPattern().Matches(output);
                 if (exitCode != 0 || lines.Count == 0)
@@ -58,7 +68,7 @@ internal static partial class BootTimelineCommand
                 Console.Error.WriteLine($"run {run + 1}: first frame of the loaded scene at {lines[^1].Groups[1].Value} ms");
             }
 
-            Console.WriteLine($"Boot timeline over {runs} runs, milliseconds since process start; load average {loadBefore} before, {ChildRun.LoadAverage()} after.");
+            Console.WriteLine($"Boot timeline of {aquarium} over {runs} runs, milliseconds since process start; load average {loadBefore} before, {ChildRun.LoadAverage()} after.");
             Console.WriteLine();
             Console.WriteLine("| Stamp | median | lowest | highest |");
             Console.WriteLine("|---|---:|---:|---:|");
