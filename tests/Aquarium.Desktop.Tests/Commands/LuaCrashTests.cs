@@ -37,6 +37,46 @@ public sealed class LuaCrashTests
             "calls between Lua and C# nested more than 200 deep"
         },
         {
+            "a swipe on a gesture dispatcher that has a gesture beside it and one below",
+            """
+            local E = Aquarium.Engine
+            E.Screen.SetSize(800, 600)
+            E.GameObject("events"):AddComponent(E.EventSystem)
+            local canvas = E.GameObject("canvas"):AddComponent(E.Canvas)
+            local function box(name, parent, image)
+              local obj = E.GameObject(name)
+              obj.transform:SetParent(parent, false)
+              local rect = obj:AddComponent(E.RectTransform)
+              rect.anchorMin = { X = 0, Y = 0 }
+              rect.anchorMax = { X = 0, Y = 0 }
+              rect.sizeDelta = { X = 400, Y = 400 }
+              rect.anchoredPosition = { X = 400, Y = 300 }
+              if image then obj:AddComponent(E.Image) end
+              return obj
+            end
+            local fired = {}
+            local function gesture(obj, name)
+              local g = obj:AddComponent(Game.ZtGesture)
+              fired[name] = 0
+              g.actionCb = function() fired[name] = fired[name] + 1 end
+            end
+            local cover = box("cover", canvas.transform, true)
+            cover:AddComponent(Game.ZtGestureDispatcher)
+            gesture(cover, "beside")
+            gesture(box("below", cover.transform, false), "below")
+            local input, loop = E.InputSnapshot(), E.EngineLoop.Current
+            local function frame(y, held)
+              input.pointerPosition = { X = 400, Y = y }
+              input.buttons[0] = held
+              E.Input.Update(input)
+              loop:Step(1 / 60)
+            end
+            frame(300, false) frame(300, true) frame(340, true) frame(340, false)
+            error(string.format("swipes seen: beside %d, below %d", fired.beside, fired.below), 0)
+            """,
+            "swipes seen: beside 1, below 1"
+        },
+        {
             "100,000 errors thrown through C# callbacks while both collectors run",
             """
             local event = QXFramework.LuaBridge.Message.OnMessageEvent()
