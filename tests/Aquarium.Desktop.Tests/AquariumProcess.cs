@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Aquarium.Desktop.Tests;
 
@@ -36,6 +37,15 @@ public static class AquariumProcess
 
     private static ChildRun Start(IEnumerable<string> args, bool withDisplay, string? workingDirectory, int timeoutSeconds)
     {
+        using RunningChild child = Start(args, withDisplay, workingDirectory);
+        return child.WaitForExit(timeoutSeconds);
+    }
+
+    /// <summary>Starts <c>aquarium ARGS</c> and returns at once, for a test that acts while it runs; disposing the handle kills a child still running.</summary>
+    /// <param name="environment">Variables to set for the child, or null.</param>
+    public static RunningChild Start(IEnumerable<string> args, bool withDisplay, string? workingDirectory = null,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
         string program = Path.Combine(AppContext.BaseDirectory, "aquarium.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory != null)
@@ -50,14 +60,71 @@ public static class AquariumProcess
         }
         // A child that crashes must not leave a dump behind; its exit code says enough.
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        bool timedOut = !process.WaitForExit(timeoutSeconds * 1000);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
+        return new RunningChild(Process.Start(start)!);
+    }
+}
+
+/// <summary>A child <c>aquarium</c> that is still running: its output so far, and its end.</summary>
+public sealed class RunningChild : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _error = new();
+
+    internal RunningChild(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, line) => Append(_output, line.Data);
+        process.ErrorDataReceived += (_, line) => Append(_error, line.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>Waits until the child has written <paramref name="text"/> to standard output; false when it exited or the time ran out first.</summary>
+    public bool WaitForOutput(string text, int timeoutSeconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            lock (_output)
+            {
+                if (_output.ToString().Contains(text, StringComparison.Ordinal))
+                    return true;
+            }
+            if (_process.HasExited)
+                return false;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Waits for the child to exit, killing it with its whole process tree at the timeout.</summary>
+    public ChildRun WaitForExit(int timeoutSeconds)
+    {
+        bool timedOut = !_process.WaitForExit(timeoutSeconds * 1000);
         if (timedOut)
-            process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return new ChildRun(timedOut ? -1 : process.ExitCode, stdout.Result, stderr.Result, timedOut);
+            _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(); // also drains the output
+        lock (_output)
+        lock (_error)
+            return new ChildRun(timedOut ? -1 : _process.ExitCode, _output.ToString(), _error.ToString(), timedOut);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+
+    private static void Append(StringBuilder text, string? line)
+    {
+        if (line == null)
+            return;
+        lock (text)
+            text.AppendLine(line);
     }
 }
 

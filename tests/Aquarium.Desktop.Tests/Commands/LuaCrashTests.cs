@@ -76,23 +76,6 @@ public sealed class LuaCrashTests
             """,
             "swipes seen: beside 1, below 1"
         },
-        {
-            "100,000 errors thrown through C# callbacks while both collectors run",
-            """
-            local event = QXFramework.LuaBridge.Message.OnMessageEvent()
-            local n = 0
-            event:Add(function() n = n + 1; error("raised " .. n, 0) end)
-            local caught = 0
-            for i = 1, 100000 do
-              local ok, message = pcall(event.Invoke, event)
-              if not ok and message == "raised " .. i then caught = caught + 1 end
-              local handle = Aquarium.Engine.GameObject("storm " .. i)
-              if i % 1000 == 0 then collectgarbage() end
-            end
-            error("caught " .. caught .. " of 100000", 0)
-            """,
-            "caught 100000 of 100000"
-        },
     };
 
     [Theory]
@@ -104,5 +87,36 @@ public sealed class LuaCrashTests
         ChildRun run = AquariumProcess.RunLua(script);
 
         run.AssertLuaError(message);
+    }
+
+    [Theory]
+    [InlineData("local n = 0\nwhile true do n = n + 1 end", "main.lua:2: script ran for more than 1 s without returning")]
+    [InlineData("Aquarium.Engine.Coroutines.Start(function()\ncoroutine.yield()\nwhile true do end\nend)", "main.lua:3: script ran for more than 1 s without returning")]
+    public void Lua_EndlessLoop_EndsByTheGuard(string script, string message)
+    {
+        ChildRun run = AquariumProcess.RunLua(script, ["--frames", "10", "--script-time-limit", "1"]);
+
+        run.AssertLuaError(message);
+    }
+
+    [Fact]
+    public void Lua_100000ErrorsThroughCSharpCallbacksWhileBothCollectorsRun_EndsAsALuaError()
+    {
+        // Each error crosses C# as an exception, so the storm takes seconds: the time limit stays out of it.
+        ChildRun run = AquariumProcess.RunLua("""
+            local event = QXFramework.LuaBridge.Message.OnMessageEvent()
+            local n = 0
+            event:Add(function() n = n + 1; error("raised " .. n, 0) end)
+            local caught = 0
+            for i = 1, 100000 do
+              local ok, message = pcall(event.Invoke, event)
+              if not ok and message == "raised " .. i then caught = caught + 1 end
+              local handle = Aquarium.Engine.GameObject("storm " .. i)
+              if i % 1000 == 0 then collectgarbage() end
+            end
+            error("caught " .. caught .. " of 100000", 0)
+            """, ["--script-time-limit", "0"]);
+
+        run.AssertLuaError("caught 100000 of 100000");
     }
 }
