@@ -11,6 +11,14 @@ public static class Program
         {
             case "avoidance":
                 return Avoidance.AvoidanceCommand.Run(args[1..]);
+            case "boot":
+                return Boot.BootTimelineCommand.Run(args[1..]);
+            case "lua-paired":
+                return Lua.LuaPairedCommand.Run(args[1..]);
+            case "draw":
+                return Drawing.DrawCommand.Run(args[1..]);
+            case "draw-raw":
+                return Drawing.RawFishReference.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -32,6 +32,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     private int _appliedFrameRate = int.MinValue;
     private int _displayRate = 60;
     private EngineLoop? _loop;
+    private BootTimeline? _bootTimeline;
 
     public DesktopWindow(PlayOptions options) => _options = options;
 
@@ -44,12 +45,17 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     /// <summary>Opens the window, sets up the scene with <paramref name="setUpScene"/> and runs the loop; returns the exit code.</summary>
     public int Run(Func<bool> setUpScene)
     {
+        _bootTimeline = _options.measureBoot ? new BootTimeline() : null;
         Open();
         LuaEnvManager.WhileScriptRuns = AnswerWindowWhileScriptRuns;
+        _bootTimeline?.Mark("window open");
         var loop = new EngineLoop(new StopwatchClock()) { Backend = this };
         _loop = loop;
+        // After the loop, which resets the world and with it the scene events.
+        _bootTimeline?.ListenForScenes();
         if (!setUpScene())
             return 1;
+        _bootTimeline?.Mark("first scene set up");
         _frameClock.Start();
         // A screenshot steps game time by exactly one display frame, so the same frame number always
         // shows the same picture; otherwise game time follows the real clock.
@@ -65,6 +71,8 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         Application.Quit();
         if (_options.measure)
             PrintMedianFrameTime();
+        if (_bootTimeline != null)
+            Console.WriteLine(_bootTimeline.Format());
         return 0;
     }
 
@@ -83,10 +91,12 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         }
     }
 
-    // The display's rate unless the game asks for another (Application.targetFrameRate); uncapped when measuring.
+    // The display's rate unless the game asks for another (Application.targetFrameRate); uncapped when
+    // measuring and while the loading scene is the active one.
     private void ApplyFrameRate()
     {
-        int wanted = _options.measure ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : _displayRate;
+        bool loading = _options.loadingScene != null && SceneManager.GetActiveScene().name == _options.loadingScene;
+        int wanted = _options.measure || loading ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : _displayRate;
         if (wanted == _appliedFrameRate)
             return;
         _appliedFrameRate = wanted;
@@ -114,7 +124,8 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
             _device.ReleaseDead();
         _frameSeconds.Add(_frameClock.Elapsed.TotalSeconds);
         _frameClock.Restart();
-        if (_options.frames > 0 && _frame >= _options.frames)
+        _bootTimeline?.FrameShown();
+        if ((_options.frames > 0 && _frame >= _options.frames) || _bootTimeline?.IsComplete == true)
             _done = true;
     }
 
@@ -142,6 +153,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
 
     private void Open()
     {
+        FontFiles.PrefetchChineseFont();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Aquarium");
@@ -185,7 +197,8 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
             $"drawing {MedianMilliseconds(_drawSeconds):F2} ms, presenting {MedianMilliseconds(_presentSeconds):F2} ms");
     }
 
-    private static double MedianMilliseconds(List<double> seconds)
+    /// <summary>The median of frame durations in milliseconds, leaving out the first frames (up to 10, at most half); NaN for none.</summary>
+    internal static double MedianMilliseconds(IReadOnlyList<double> seconds)
     {
         double[] times = [.. seconds.Skip(Math.Min(10, seconds.Count / 2))];
         if (times.Length == 0)

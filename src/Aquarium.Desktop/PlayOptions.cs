@@ -17,7 +17,7 @@ internal sealed record PlayOptions
     /// <summary>The launch parameters as the launch intent's "debug_var" would carry them (a LaunchParm JSON object), or null.</summary>
     public string? debugVar { get; init; }
 
-    /// <summary>How many fish a tank scene starts with instead of its own count, or null.</summary>
+    /// <summary>How many fish a tank scene's school starts with instead of its own count, or null; the scene's own fish (the shark, the dead fish) come besides.</summary>
     public int? fish { get; init; }
 
     /// <summary>Where to save a screenshot of frame <see cref="frames"/>, or null.</summary>
@@ -32,14 +32,23 @@ internal sealed record PlayOptions
     /// <summary>Run as fast as possible and print the median frame time at exit.</summary>
     public bool measure { get; init; }
 
+    /// <summary>Print the start-up timeline (process start to the first frame of the scene the boot loads) and exit.</summary>
+    public bool measureBoot { get; init; }
+
+    /// <summary>A scene that only shows loading progress, drawn without the frame-rate cap while it is the active scene; null for none.</summary>
+    /// <remarks>Loads advance a step per frame, so a capped loading screen spends most of its time waiting for the next frame.</remarks>
+    public string? loadingScene { get; init; }
+
     /// <summary>Instead of the demo, draw this many instanced cubes (a drawing load test); 0 for none.</summary>
     public int cubes { get; init; }
 
     /// <summary>The usage text printed for --help and bad options.</summary>
     public const string Usage = """
         usage: aquarium [options]                       boot the game from its bundles and play (a 1280x720 window)
-               aquarium build-content [--content DIR] [--out DIR]   build content/ into bundles and manifest.dat
+               aquarium build-content [--content DIR] [--out DIR] [--signing-key FILE]
+                                                        build content/ into bundles and manifest.dat (signed with FILE)
                aquarium serve-content DIR [--port N]    serve a built content folder over HTTP on 127.0.0.1
+               aquarium keygen [--out DIR]              make the key pair that signs manifests
                aquarium lua FILE [ARGS...] [--frames N] run a Lua file headless in the game's Lua environment
                aquarium lua-test [DIR]                  run the test_*.lua files below DIR (default content/tests/lua)
           --update             bring the content up to date from the content server first
@@ -47,11 +56,13 @@ internal sealed record PlayOptions
           --scene FILE|NAME    play one scene straight from content/ instead of booting (Tank, or Demo:
                                the renderer demo)
           --debug-var JSON     launch parameters, e.g. '{"isDebugPkg":true}' shows the frame time
-          --fish N             start a tank scene with N fish
+          --fish N             start a tank scene with N fish in its school (the shark and
+                               the dead fish swim besides)
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           run N frames, then exit
           --headless           run the loop without a window
           --measure            run uncapped and print the median frame time
+          --measure-boot       print the start-up timeline up to the loaded scene's first frame, then exit
           --cubes N            draw N instanced cubes instead of the demo
           --package-dir DIR, --data-dir DIR, --cache-dir DIR, --content-dir DIR
           --script-time-limit SECONDS   end a call into a script that runs longer (default 5; 0: no limit)
@@ -73,6 +84,9 @@ internal sealed record PlayOptions
                     continue;
                 case "--measure":
                     options = options with { measure = true };
+                    continue;
+                case "--measure-boot":
+                    options = options with { measureBoot = true };
                     continue;
                 case "--scene" or "--screenshot" or "--frames" or "--cubes" or "--debug-var" or "--fish":
                     if (i + 1 >= args.Count)

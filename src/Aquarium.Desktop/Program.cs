@@ -19,10 +19,12 @@ public static class Program
         [ServeContentCommand.Name] = ServeContentCommand.Run,
         [LuaCommand.Name] = LuaCommand.Run,
         [LuaTestCommand.Name] = LuaTestCommand.Run,
+        [KeygenCommand.Name] = KeygenCommand.Run,
     };
 
     public static int Main(string[] args)
     {
+        BootTimeline.MarkMainEntered();
         string[] rest;
         try
         {

@@ -30,7 +30,8 @@ public class BehaviourBenchmarks
 
     private const int WarmUpFrames = 10;
 
-    private const string FishClass = """
+    /// <summary>The Lua class every variant ticks: its "Update" counts its own and the global calls.</summary>
+    internal const string FishClass = """
         local Fish = {}
         Fish.__index = Fish
         setmetatable(Fish, { __call = function(cls) return setmetatable({ n = 0 }, cls) end })
@@ -38,10 +39,20 @@ public class BehaviourBenchmarks
         ticks = 0
         """;
 
-    private const string SubscribingFishClass = FishClass + """
+    /// <summary>The class as scripts write it: in "Awake" it subscribes a closure to its object's update message.</summary>
+    internal const string SubscribingFishClass = FishClass + """
 
         function Fish:Awake()
             QXFramework.LuaBridge.Message.UpdateMessage.Bind(self.gameObject).update:Add(function() self:Update() end)
+        end
+        return Fish
+        """;
+
+    /// <summary>The class subscribing its own "Update" with the object: one kept function, no closure per object.</summary>
+    internal const string MethodSubscribingFishClass = FishClass + """
+
+        function Fish:Awake()
+            QXFramework.LuaBridge.Message.UpdateMessage.Bind(self.gameObject).update:Add(Fish.Update, self)
         end
         return Fish
         """;
@@ -52,12 +63,17 @@ public class BehaviourBenchmarks
     private RawLuaFish[] _rawFish = [];
 
     [GlobalSetup(Targets = [nameof(LuaBehaviours_Update), nameof(UpdateMessages_Dispatch)])]
-    public void SetupBehaviours()
+    public void SetupBehaviours() => SetupBehaviours(SubscribingFishClass);
+
+    [GlobalSetup(Targets = [nameof(LuaBehaviours_MethodUpdate), nameof(UpdateMessages_MethodDispatch)])]
+    public void SetupMethodBehaviours() => SetupBehaviours(MethodSubscribingFishClass);
+
+    private void SetupBehaviours(string fishClass)
     {
         _loop = new EngineLoop();
         LuaEnvManager.Dispose();
         LuaEnv env = LuaEnvManager.LuaEnv;
-        using (LuaFunction opener = env.LoadString(SubscribingFishClass, "=bench.Fish"))
+        using (LuaFunction opener = env.LoadString(fishClass, "=bench.Fish"))
         using (LuaTable package = env.Global.Get<LuaTable>("package")!)
         using (LuaTable preload = package.Get<LuaTable>("preload")!)
         {
@@ -119,11 +135,20 @@ public class BehaviourBenchmarks
     [Benchmark(Description = "1,000 LuaBehaviours, Update via update message")]
     public void LuaBehaviours_Update() => _loop.Step(0.02);
 
+    [Benchmark(Description = "1,000 LuaBehaviours, Update via update message, method with self")]
+    public void LuaBehaviours_MethodUpdate() => _loop.Step(0.02);
+
     [Benchmark(Description = "1,000 behaviours, Update via raw KeraLua", Baseline = true)]
     public void RawKeraLua_Update() => _loop.Step(0.02);
 
     [Benchmark(Description = "1,000 update messages, dispatch only")]
     public void UpdateMessages_Dispatch()
+    {
+        foreach (UpdateMessage message in _messages) message.update.Invoke();
+    }
+
+    [Benchmark(Description = "1,000 update messages, method with self, dispatch only")]
+    public void UpdateMessages_MethodDispatch()
     {
         foreach (UpdateMessage message in _messages) message.update.Invoke();
     }
@@ -166,31 +191,5 @@ public class BehaviourBenchmarks
     private void WarmUp()
     {
         for (int frame = 0; frame < WarmUpFrames; frame++) _loop.Step(0.02);
-    }
-
-    /// <summary>A C# behaviour that calls a Lua function straight through KeraLua: its object's "Update" with the object, or a closure without arguments.</summary>
-    private sealed class RawLuaFish : Behaviour
-    {
-        private KeraLua.Lua _lua = null!;
-        private int _function;
-        private int _self;
-        private int _arguments;
-
-        public void Bind(KeraLua.Lua lua, int function, int self, int arguments)
-        {
-            _lua = lua;
-            _function = function;
-            _self = self;
-            _arguments = arguments;
-        }
-
-        protected override void Update() => CallUpdate();
-
-        public void CallUpdate()
-        {
-            _lua.RawGetInteger(LuaRegistry.Index, _function);
-            if (_arguments == 1) _lua.RawGetInteger(LuaRegistry.Index, _self);
-            if (_lua.PCall(_arguments, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(_lua.ToString(-1));
-        }
     }
 }

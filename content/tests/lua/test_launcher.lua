@@ -16,7 +16,7 @@ local function instance(fields)
     return setmetatable(fields or {}, { __index = Launcher })
 end
 
--- A stand-in for the result of ResMgr:LoadSceneAsync.
+-- A stand-in for the result of ResMgr:LoadBundle or ResMgr:LoadSceneAsync.
 local function loading(done, progress, exception)
     return { IsDone = done, Progress = progress, Exception = exception }
 end
@@ -30,17 +30,45 @@ function test_life_cycle_functions_are_functions_or_absent()
     end
 end
 
-function test_start_loads_the_tank_scene_alone()
+-- Runs f with ResMgr standing in: it records what is asked and hands out the given loads.
+local function with_resources(sounds, scene, f)
     local asked = {}
     local real = ResMgr
-    ResMgr = { LoadSceneAsync = function(_, path, mode) asked = { path, mode } return loading(false, 0) end }
-    local self = instance()
-    local ok, err = pcall(Launcher.Start, self)
+    ResMgr = {
+        LoadBundle = function(_, name) asked[#asked + 1] = { name } return sounds end,
+        LoadSceneAsync = function(_, path, mode) asked[#asked + 1] = { path, mode } return scene end,
+    }
+    local ok, err = pcall(f)
     ResMgr = real
     assert_true(ok, err)
-    assert_eq(asked, { Launcher.TANK_SCENE, Aquarium.Engine.LoadSceneMode.Single })
+    return asked
+end
+
+function test_start_loads_the_sounds_then_the_tank_scene()
+    local sounds, scene = loading(false, 0), loading(false, 0)
+    local self = instance()
+    local asked = with_resources(sounds, scene, function()
+        Launcher.Start(self)
+        Launcher.Update(self)
+        sounds.IsDone = true
+        sounds.Result = "the sounds' handle"
+        Launcher.Update(self)
+    end)
+    assert_eq(asked, { { Launcher.SOUND_BUNDLE }, { Launcher.TANK_SCENE, Aquarium.Engine.LoadSceneMode.Single } })
     assert_eq(self.screen, nil, "the test world has no loading screen")
-    assert_true(self.loading, "the load is kept")
+    assert_eq(self.sounds, "the sounds' handle", "the handle is kept, so the bundle stays loaded")
+    assert_eq(self.loading, scene)
+end
+
+function test_sounds_that_fail_to_load_are_reported_and_the_tank_still_loads()
+    local scene = loading(false, 0)
+    local self = instance({ loading = loading(true, 1, { Message = "no such bundle" }) })
+    local lines
+    local asked = with_resources(nil, scene, function()
+        lines = printed(function() Launcher.Update(self) end)
+    end)
+    assert_eq(lines, { "The sounds did not load: no such bundle" })
+    assert_eq(asked, { { Launcher.TANK_SCENE, Aquarium.Engine.LoadSceneMode.Single } })
 end
 
 function test_tank_scene_is_an_asset_of_the_content()
@@ -66,7 +94,8 @@ function test_update_while_loading_shows_the_progress()
 end
 
 function test_update_once_loaded_lets_go_and_says_so()
-    local self = instance({ loading = loading(true, 1), screen = {} })
+    local scene = loading(true, 1)
+    local self = instance({ loading = scene, scene = scene, screen = {} })
     assert_eq(printed(function() Launcher.Update(self) end), { "The tank scene is playing" })
     assert_eq(self.loading, nil)
     assert_eq(self.screen, nil)
@@ -74,6 +103,7 @@ function test_update_once_loaded_lets_go_and_says_so()
 end
 
 function test_update_after_a_failed_load_reports_the_error()
-    local self = instance({ loading = loading(true, 1, { Message = "no bundle holds the scene" }) })
+    local scene = loading(true, 1, { Message = "no bundle holds the scene" })
+    local self = instance({ loading = scene, scene = scene })
     assert_eq(printed(function() Launcher.Update(self) end), { "The tank scene did not load: no bundle holds the scene" })
 end

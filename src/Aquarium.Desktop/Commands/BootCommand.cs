@@ -14,7 +14,9 @@ namespace Aquarium.Desktop.Commands;
 /// <see cref="GameStart"/> then builds the resources on the manifest (the writable store's, else the
 /// package's), loads the scripts and starts the main script, which loads the tank scene from its bundle.</para>
 /// <para>--update runs the update sequence first: the manifest and missing bundles come from the content
-/// server (host + "0.1/"), with the download shown on the loading screen and in the console.</para>
+/// server (host + "0.1/"), with the download shown on the loading screen and in the console. Headless, an
+/// update without --frames ends once it has. Exit codes: 0 done, 1 the boot could not start the scripts
+/// (or no display), 2 a usage error, 3 the update failed (the version in force stays).</para>
 /// </remarks>
 public static class BootCommand
 {
@@ -34,20 +36,24 @@ public static class BootCommand
             Console.Error.WriteLine(PlayOptions.Usage);
             return 2;
         }
-        options = options with { scene = BootScene };
+        // The boot scene is the loading screen; while it waits on local loads only, its frames go uncapped.
+        options = options with { scene = BootScene, loadingScene = update ? null : BootScene };
         if (host != null)
             BundleSetting.Host = host;
         GameStart.UpdateOnStart = update;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var report = new ConsoleBootReport(Console.Out, redraw: !Console.IsOutputRedirected, () => clock.Elapsed.TotalSeconds);
+        GameStart.Observer = report;
 
         if (options.headless)
-            return RunHeadless(options);
+            return RunHeadless(options, update, report);
         if (!DesktopWindow.HasDisplay())
         {
             Console.Error.WriteLine(PlayCommand.NoDisplayMessage);
             return 1;
         }
         using var window = new DesktopWindow(options);
-        return window.Run(() => SetUp(options));
+        return report.ExitCode(window.Run(() => SetUp(options)));
     }
 
     /// <summary>Takes --update and --host URL out of the arguments; false with a message when the host is not an http address.</summary>
@@ -78,7 +84,7 @@ public static class BootCommand
     }
 
     /// <summary>Prepares the world for a boot from bundles and loads the boot scene; runs on the loop's thread.</summary>
-    private static bool SetUp(PlayOptions options)
+    internal static bool SetUp(PlayOptions options)
     {
         Executors.Create(true, true);
         FileUtil.Register(new DotZipReader());
@@ -89,7 +95,9 @@ public static class BootCommand
         return PlayCommand.SetUpScene(options);
     }
 
-    private static int RunHeadless(PlayOptions options)
+    // Runs --frames N frames, or without it until quit; a failed update or boot ends the run at once, and an
+    // update without --frames ends once it has.
+    private static int RunHeadless(PlayOptions options, bool update, ConsoleBootReport report)
     {
         const double frameSeconds = 1.0 / 60.0;
         var loop = new EngineLoop(new StopwatchClock());
@@ -99,9 +107,11 @@ public static class BootCommand
         for (int frame = 1; !loop.IsQuitRequested && (options.frames == 0 || frame <= options.frames); frame++)
         {
             loop.Step(frameSeconds);
+            if (report.UpdateFailed || report.BootFailed || (update && options.frames == 0 && report.UpdateEnded))
+                break;
             // Downloads and file reads run on other threads: give them real time between frames.
             Thread.Sleep(TimeSpan.FromSeconds(frameSeconds));
         }
-        return 0;
+        return report.ExitCode(0);
     }
 }

@@ -14,7 +14,6 @@ internal sealed class FontAtlasCache : IDisposable
 {
     private readonly Dictionary<(EngineFont font, int size), Atlas> _atlases = [];
     private readonly Dictionary<string, byte[]?> _fileData = [];
-    private readonly string? _defaultPath = FontFiles.FindChineseFont();
 
     private sealed class Atlas
     {
@@ -54,7 +53,7 @@ internal sealed class FontAtlasCache : IDisposable
     {
         if (atlas.loaded && atlas.font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             Raylib.UnloadFont(atlas.font);
-        byte[]? data = FileData(font.path ?? _defaultPath);
+        byte[]? data = FileData(font.path);
         int[] codepoints = [.. atlas.codepoints];
         atlas.font = data != null
             ? Raylib.LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length)
@@ -64,18 +63,26 @@ internal sealed class FontAtlasCache : IDisposable
         atlas.loaded = true;
     }
 
+    // A font's file, or the system's Chinese font (read in the background) for a font without one; null
+    // when there is none or it cannot be read.
     private byte[]? FileData(string? path)
     {
+        FontFiles.ChineseFontFile chinese = path == null ? FontFiles.ChineseFont : default;
+        path ??= chinese.Path;
         if (path == null)
             return null;
         if (!_fileData.TryGetValue(path, out byte[]? data))
         {
-            try { data = FontFiles.ReadForRaylib(path); }
-            catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
+            Exception? error = chinese.Error;
+            if (path == chinese.Path)
+                data = chinese.Data;
+            else
             {
-                Aquarium.Engine.Debug.LogWarning($"Font '{path}' could not be read ({exception.Message}); using raylib's built-in font.");
-                data = null;
+                try { data = FontFiles.ReadForRaylib(path); }
+                catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException) { error = exception; }
             }
+            if (error != null)
+                Aquarium.Engine.Debug.LogWarning($"Font '{path}' could not be read ({error.Message}); using raylib's built-in font.");
             _fileData[path] = data;
         }
         return data;

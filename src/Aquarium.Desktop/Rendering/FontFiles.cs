@@ -20,6 +20,34 @@ internal static class FontFiles
         "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc",
     ];
 
+    /// <summary>The Chinese font, looked up and read once on the thread pool by the first to ask.</summary>
+    private static readonly Lazy<Task<ChineseFontFile>> s_chineseFont = new(() => Task.Run(ReadChineseFont));
+
+    /// <summary>The system's Chinese font: its path (null when there is none) and its bytes for raylib, or the error reading them.</summary>
+    public readonly record struct ChineseFontFile(string? Path, byte[]? Data, Exception? Error);
+
+    /// <summary>Starts looking up and reading the Chinese font in the background, so the first text drawn need not wait for it.</summary>
+    /// <remarks>The window calls it before it opens: asking fontconfig starts a process, and the font is megabytes.</remarks>
+    public static void PrefetchChineseFont() => _ = s_chineseFont.Value;
+
+    /// <summary>The Chinese font, waiting for the background read if it is still running (or starting it).</summary>
+    public static ChineseFontFile ChineseFont => s_chineseFont.Value.GetAwaiter().GetResult();
+
+    private static ChineseFontFile ReadChineseFont()
+    {
+        string? path = FindChineseFont();
+        if (path == null)
+            return new ChineseFontFile(null, null, null);
+        try
+        {
+            return new ChineseFontFile(path, ReadForRaylib(path), null);
+        }
+        catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return new ChineseFontFile(path, null, exception);
+        }
+    }
+
     /// <summary>The path of a font that covers Chinese, from fontconfig or a known Debian location, or null.</summary>
     public static string? FindChineseFont()
     {

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Aquarium.Engine;
 
 /// <summary>Runs the state machines of an <see cref="AnimatorController"/>: one current state per layer, moved on by triggers and exit times.</summary>
@@ -154,42 +152,14 @@ public sealed class Animator : Behaviour
             var made = new List<StateMachineBehaviour>(state.behaviours.Count);
             foreach (string typeName in state.behaviours)
             {
-                Type? type = FindBehaviourType(typeName);
-                if (type is null)
+                if (!TypeResolver.TryResolve(typeName, typeof(StateMachineBehaviour), out Type type, out string problem))
                 {
-                    Debug.LogWarning($"State \"{Layer.name}.{state.name}\" names the state behaviour \"{typeName}\", which is not a loaded {nameof(StateMachineBehaviour)} class; it is left out.");
+                    Debug.LogWarning($"State \"{Layer.name}.{state.name}\" names the state behaviour \"{typeName}\": {problem} It is left out.");
                     continue;
                 }
                 made.Add((StateMachineBehaviour)Activator.CreateInstance(type, nonPublic: true)!);
             }
             return made.ToArray();
-        }
-    }
-
-    private static readonly Dictionary<string, Type?> s_behaviourTypes = new(StringComparer.Ordinal);
-
-    /// <summary>The concrete state behaviour class named <paramref name="name"/> (full or simple name) in any loaded assembly, or null.</summary>
-    private static Type? FindBehaviourType(string name)
-    {
-        lock (s_behaviourTypes)
-        {
-            if (s_behaviourTypes.TryGetValue(name, out Type? cached)) return cached;
-            Type? found = null;
-            foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                Type[] types;
-                try { types = assembly.GetTypes(); }
-                catch (ReflectionTypeLoadException exception) { types = exception.Types.Where(t => t is not null).ToArray()!; }
-                foreach (Type type in types)
-                {
-                    if (type.IsAbstract || !typeof(StateMachineBehaviour).IsAssignableFrom(type)) continue;
-                    if (type.FullName == name || type.Name == name) { found = type; break; }
-                }
-                if (found is not null) break;
-            }
-            // Only successes are kept: an assembly loaded later may still bring the class.
-            if (found is not null) s_behaviourTypes[name] = found;
-            return found;
         }
     }
 }

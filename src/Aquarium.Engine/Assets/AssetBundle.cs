@@ -83,11 +83,13 @@ public sealed class AssetBundle : EngineObject, ISceneSource
     }
 
     /// <summary>Opens a bundle file (or a package archive entry, "jar:file:…!/entry") in the background; the request's <see cref="AssetBundleCreateRequest.assetBundle"/> is null on failure.</summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    /// <param name="path">The file or archive entry.</param>
+    /// <param name="crc">The CRC-32 the file must have; 0 opens it unchecked. A mismatch fails the request (with an error line).</param>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0)
     {
         ArgumentNullException.ThrowIfNull(path);
         string url = path.StartsWith("jar:", StringComparison.OrdinalIgnoreCase) ? path : new Uri(Path.GetFullPath(path)).AbsoluteUri;
-        return new AssetBundleCreateRequest(url, Path.GetFileName(path));
+        return new AssetBundleCreateRequest(url, Path.GetFileName(path), crc);
     }
 
     /// <summary>The authored paths of every asset in the bundle.</summary>

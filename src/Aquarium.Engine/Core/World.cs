@@ -13,7 +13,7 @@ internal static class World
     /// <summary>Objects waiting to be destroyed.</summary>
     public static DestroyQueue DestroyQueue { get; private set; } = new();
 
-    /// <summary>Drops everything: scenes, objects, routines, pending destroys, loaded bundles; starts the clock on <paramref name="clock"/>.</summary>
+    /// <summary>Drops everything: scenes, objects, routines, pending destroys, loaded bundles, the pointer's state and the event system in use; starts the clock on <paramref name="clock"/>.</summary>
     public static void Reset(IClock clock)
     {
         Behaviours = new BehaviourRegistry();
@@ -24,5 +24,7 @@ internal static class World
         Application.ResetRunState();
         AssetResolver.Reset();
         AssetBundle.UnloadAllAssetBundles(false);
+        Input.Reset();
+        EventSystem.ForgetCurrent();
     }
 }

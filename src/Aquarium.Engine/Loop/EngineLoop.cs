@@ -11,7 +11,8 @@ namespace Aquarium.Engine;
 /// <item>Start of the behaviours enabled before this frame began;</item>
 /// <item>fixed ticks: as many <see cref="Time.fixedDeltaTime"/> steps as the accumulated game time holds
 /// (a frame adds at most <see cref="Time.maximumDeltaTime"/>), each running FixedUpdate, then
-/// <see cref="FixedTickEnded"/> (trigger checks), then routines waiting for the fixed update;</item>
+/// <see cref="FixedTickEnded"/> (trigger checks), then routines waiting for the fixed update;
+/// at most <see cref="Time.maximumFixedTicksPerFrame"/> of them (see <see cref="AddFixedTime"/>);</item>
 /// <item>Update;</item>
 /// <item>routines: next frame, seconds, async operations;</item>
 /// <item>LateUpdate;</item>
@@ -35,6 +36,7 @@ public sealed class EngineLoop
     private double _lastClockSeconds;
     private double _fixedAccumulator;
     private bool _stepping;
+    private bool _droppedTimeLogged;
 
     /// <summary>A loop on its own manual clock, which each <see cref="Step"/> advances by the real delta given.</summary>
     public EngineLoop() : this(new ManualClock())
@@ -99,7 +101,7 @@ public sealed class EngineLoop
         try
         {
             _lastClockSeconds = _clock.NowSeconds;
-            _fixedAccumulator += Time.BeginFrame(realDeltaSeconds);
+            AddFixedTime(Time.BeginFrame(realDeltaSeconds));
             Backend?.BeginFrame();
             World.Behaviours.RunStartPhase();
             RunFixedTicks();
@@ -115,6 +117,35 @@ public sealed class EngineLoop
             _stepping = false;
         }
         if (Application.IsQuitRequested) Application.DeliverQuit();
+    }
+
+    /// <summary>Adds the frame's <paramref name="gameSeconds"/> to the time the fixed ticks owe, dropping whole ticks beyond <see cref="Time.maximumFixedTicksPerFrame"/>.</summary>
+    /// <remarks>
+    /// A frame slower than the ticks it runs would owe more ticks the frame after, and so on until the
+    /// game stalls. So a frame runs at most the cap and the ticks owed beyond it are dropped (the part
+    /// of a tick carried over stays): the fixed-tick world, the fish among it, slows down instead, while
+    /// the frame's own game time (<see cref="Time.time"/>, <see cref="Time.deltaTime"/>) keeps up, so
+    /// <see cref="Time.fixedTime"/> falls behind it by the dropped time. The first drop of a loop is
+    /// logged as a warning; later ones are not, since a slow machine drops on every frame.
+    /// </remarks>
+    private void AddFixedTime(double gameSeconds)
+    {
+        double step = Time.fixedDeltaTime;
+        int maxTicks = Time.maximumFixedTicksPerFrame;
+        _fixedAccumulator += gameSeconds;
+        double dueTicks = Math.Floor((_fixedAccumulator + Time.Tolerance) / step);
+        if (dueTicks <= maxTicks)
+            return;
+
+        double dropped = (dueTicks - maxTicks) * step;
+        _fixedAccumulator -= dropped;
+        if (!_droppedTimeLogged)
+        {
+            _droppedTimeLogged = true;
+            Debug.LogWarningFormat(
+                "A frame owed {0} fixed ticks; ran {1} and dropped {2:F3} s of fixed-tick time, so the game slows down instead of falling further behind. Later drops are not logged.",
+                dueTicks, maxTicks, dropped);
+        }
     }
 
     private void RunFixedTicks()

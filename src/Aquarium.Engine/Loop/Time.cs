@@ -11,8 +11,12 @@ public static class Time
     /// <summary>Times within this many seconds count as reached, so sums of float steps (10 × 0.1) hit their mark.</summary>
     internal const double Tolerance = 1e-6;
 
+    /// <summary>The default of <see cref="maximumFixedTicksPerFrame"/>: a tenth of a second at the default fixed step, so the game keeps real time down to ten frames a second.</summary>
+    public const int DefaultMaximumFixedTicksPerFrame = 5;
+
     private static float s_fixedDeltaTime = 0.02f;
     private static float s_maximumDeltaTime = 1f / 3f;
+    private static int s_maximumFixedTicksPerFrame = DefaultMaximumFixedTicksPerFrame;
     private static float s_timeScale = 1f;
     private static IClock s_clock = new ManualClock();
     private static double s_clockStart;
@@ -76,6 +80,18 @@ public static class Time
         }
     }
 
+    /// <summary>The most fixed ticks one frame runs; a frame owed more drops the ticks beyond it, so a slow frame does not make the next one slower still.</summary>
+    public static int maximumFixedTicksPerFrame
+    {
+        get => s_maximumFixedTicksPerFrame;
+        set
+        {
+            if (value < 1)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"{nameof(maximumFixedTicksPerFrame)} must be 1 or more.");
+            s_maximumFixedTicksPerFrame = value;
+        }
+    }
+
     /// <summary>How fast game time runs against real time; 0 pauses it, 1 is normal.</summary>
     public static float timeScale
     {
@@ -95,6 +111,7 @@ public static class Time
         s_clockStart = clock.NowSeconds;
         s_fixedDeltaTime = 0.02f;
         s_maximumDeltaTime = 1f / 3f;
+        s_maximumFixedTicksPerFrame = DefaultMaximumFixedTicksPerFrame;
         s_timeScale = 1f;
         s_deltaTime = s_unscaledDeltaTime = 0f;
         s_time = s_unscaledTime = s_fixedTime = 0;

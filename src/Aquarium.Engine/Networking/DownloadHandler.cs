@@ -7,7 +7,7 @@ public abstract class DownloadHandler : IDisposable
 {
     private byte[]? _data;
 
-    /// <summary>The body, once the request has succeeded; null before or on failure.</summary>
+    /// <summary>The body, once the request has succeeded; null before, on failure, or when the body went to a file.</summary>
     public byte[]? data => _data;
 
     /// <summary>The body as UTF-8 text, or null.</summary>
@@ -16,11 +16,13 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>Whether the body has arrived in full.</summary>
     public bool isDone { get; private set; }
 
-    /// <summary>Takes the body of a finished request; called once, on the main thread.</summary>
-    internal virtual void Receive(byte[] body)
+    /// <summary>Takes the body of a transfer that succeeded; called once, on the main thread.</summary>
+    /// <returns>Why the body is refused (the request then fails with it), or null.</returns>
+    internal virtual string? Receive(WebTransfer transfer)
     {
-        _data = body;
+        _data = transfer.Data;
         isDone = true;
+        return null;
     }
 
     /// <summary>Drops the body.</summary>

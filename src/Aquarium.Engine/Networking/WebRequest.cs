@@ -4,9 +4,12 @@ namespace Aquarium.Engine;
 
 /// <summary>A GET request for an address: http and https, <c>file:</c>, or an archive entry <c>jar:file:…!/entry</c>.</summary>
 /// <remarks>
-/// The transfer runs on the thread pool (http through one shared client); a global routine carries its
+/// <para>The transfer runs on the thread pool (http through one shared client); a global routine carries its
 /// progress to this object once a frame, so every member is read on the main thread and changes only
-/// between frames. <see cref="Dispose"/> aborts a running transfer.
+/// between frames. <see cref="Dispose"/> aborts a running transfer.</para>
+/// <para>Set before sending: <see cref="stallTimeout"/> fails a transfer that stops receiving bytes,
+/// <see cref="maxBodyBytes"/> stops a body that passes the size expected, and redirects lead only to the
+/// same host or to one of <see cref="redirectHosts"/> (never from https to http).</para>
 /// </remarks>
 public sealed class WebRequest : IDisposable
 {
@@ -45,15 +48,25 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP status (200 for a local read that worked), 0 when nothing answered.</summary>
     public long responseCode { get; private set; }
 
+    /// <summary>Seconds the request may go without receiving a byte (waiting for the answer or within the body) before it fails; 0 waits for ever.</summary>
+    public double stallTimeout { get; set; }
+
+    /// <summary>The most body bytes accepted; a longer body fails the request as soon as it passes them. Negative (the default): no limit.</summary>
+    public long maxBodyBytes { get; set; } = -1;
+
+    /// <summary>Hosts besides the address's own that a redirect may lead to; none by default.</summary>
+    public IReadOnlyCollection<string> redirectHosts { get; set; } = Array.Empty<string>();
+
     /// <summary>A request for the body as bytes and text.</summary>
     public static WebRequest Get(string url) => new(url, new DownloadHandlerBuffer());
 
-    /// <summary>A request for a bundle, not cached.</summary>
-    public static WebRequest GetAssetBundle(string url) => new(url, new DownloadHandlerAssetBundle(FileNameOf(url)));
+    /// <summary>A request for a bundle, not cached; a non-zero <paramref name="crc"/> is checked before the bundle is opened.</summary>
+    public static WebRequest GetAssetBundle(string url, uint crc = 0) => new(url, new DownloadHandlerAssetBundle(FileNameOf(url), crc));
 
     /// <summary>A request for a bundle through the versioned cache: a cached version is read from the cache instead of the address.</summary>
-    public static WebRequest GetAssetBundle(string url, CachedAssetBundle cachedBundle) =>
-        new(url, new DownloadHandlerAssetBundle(cachedBundle));
+    /// <remarks>A non-zero <paramref name="crc"/> is checked before the body reaches the cache, and against a cached copy before it is used.</remarks>
+    public static WebRequest GetAssetBundle(string url, CachedAssetBundle cachedBundle, uint crc = 0) =>
+        new(url, new DownloadHandlerAssetBundle(cachedBundle, crc));
 
     /// <summary>Starts the request; sending twice gives the same operation.</summary>
     /// <exception cref="ObjectDisposedException">The request was disposed.</exception>
@@ -63,7 +76,15 @@ public sealed class WebRequest : IDisposable
         if (_operation != null)
             return _operation;
         _operation = new WebRequestAsyncOperation(this);
-        _transfer = new WebTransfer(SourceUrl());
+        var file = downloadHandler as DownloadHandlerFile;
+        _transfer = new WebTransfer(SourceUrl())
+        {
+            MaxBytes = maxBodyBytes,
+            StallTimeout = TimeSpan.FromSeconds(Math.Max(0, stallTimeout)),
+            RedirectHosts = redirectHosts,
+            FilePath = file?.path,
+            Resume = file?.resume ?? false,
+        };
         downloadProgress = 0f;
         _transfer.Start();
         Coroutines.Start(Pump(_transfer, _operation));
@@ -85,8 +106,11 @@ public sealed class WebRequest : IDisposable
 
     private string SourceUrl()
     {
-        if (downloadHandler is DownloadHandlerAssetBundle { cacheKey: { } key } && Caching.IsVersionCached(key))
+        if (downloadHandler is DownloadHandlerAssetBundle { cacheKey: { } key } handler && Caching.IsVersionCached(key))
+        {
+            handler.readsCache = true;
             return new Uri(Caching.VersionPath(key.name, key.hash)).AbsoluteUri;
+        }
         return url;
     }
 
@@ -101,8 +125,8 @@ public sealed class WebRequest : IDisposable
         Publish(transfer);
         error = transfer.Error;
         responseCode = transfer.ResponseCode;
-        if (transfer.Data != null && !_disposed)
-            downloadHandler.Receive(transfer.Data);
+        if (error == null && !_disposed)
+            error = downloadHandler.Receive(transfer);
         isDone = true;
         operation.Finish();
     }

@@ -9,7 +9,9 @@ namespace QXFramework.Bundle;
 /// <remarks>
 /// A handle retains its bundle once when made and never releases it: disposing it (or letting it be
 /// reclaimed) only logs "not release bundle " with the name, so a loaded bundle stays loaded for the life
-/// of its manager. It may be disposed from any thread; the warning is written on the main thread.
+/// of its manager. It may be disposed from any thread; the warning is written on the main thread. The
+/// resource layer closes the handles it takes for its own reads with <see cref="Close"/>, which warns of
+/// nothing: no caller ever held them, so nobody expects them to release anything.
 /// </remarks>
 public class AssetsBundleWrapper : IAssetsBundle
 {
@@ -63,6 +65,13 @@ public class AssetsBundleWrapper : IAssetsBundle
     public void Dispose()
     {
         Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Marks a handle that never left the resource layer disposed, without the warning.</summary>
+    internal void Close()
+    {
+        disposed = true;
         GC.SuppressFinalize(this);
     }
 

@@ -264,11 +264,11 @@ public class BundleManager : IBundleManager, IDisposable
     private BundleLoader NewLoader(BundleInfo bundleInfo)
     {
         if (useCache && BundleUtils.ExistsInCache(bundleInfo))
-            return new WWWBundleLoader(new Uri(baseUri, bundleInfo.FileName), bundleInfo, this, useCache);
+            return new WWWBundleLoader(BundleUtils.Join(baseUri, bundleInfo.FileName), bundleInfo, this, useCache);
 
         Uri uri = BundleUtils.ExistsInStorableDirectory(bundleInfo) ? BundleUtils.Join(BundleUtils.GetStorableDirectory(), bundleInfo.FileName)
             : BundleUtils.ExistsInStreamingDirectory(bundleInfo) ? BundleUtils.Join(BundleUtils.GetStreamingDirectory(), bundleInfo.FileName)
-            : new Uri(baseUri, bundleInfo.FileName);
+            : BundleUtils.Join(baseUri, bundleInfo.FileName);
         return BundleUtils.IsRemoteUri(uri)
             ? new WWWBundleLoader(uri, bundleInfo, this, useCache)
             : new FileAsyncBundleLoader(uri, bundleInfo, this);

@@ -19,7 +19,7 @@ public partial class BundleManifestLoader
     private static IEnumerator DoLoadAsync(AsyncResult<BundleManifest> result, string path)
     {
         string address = ToAddress(path);
-        using WebRequest request = WebRequest.Get(address);
+        using WebRequest request = ContentRequest.Manifest(address);
         request.SendWebRequest();
         while (!request.isDone)
             yield return null;

@@ -103,10 +103,15 @@ public static partial class BundleUtils
     }
 
     /// <summary>The address of a file in a bundle directory: the directory's address joined with the relative path.</summary>
+    /// <exception cref="ArgumentException">The joined address, decoded, leaves the directory.</exception>
     internal static Uri Join(string directory, string relativePath) =>
         directory.StartsWith("jar:", StringComparison.OrdinalIgnoreCase)
-            ? new Uri(directory + relativePath)
-            : new Uri(PathUtil.GetUriByPath(directory), relativePath);
+            ? RelativePath.EnsureUnder(new Uri(directory), new Uri(directory + relativePath))
+            : Join(PathUtil.GetUriByPath(directory), relativePath);
+
+    /// <summary>The address of a file under a directory's address (a folder or the content server).</summary>
+    /// <exception cref="ArgumentException">The joined address, decoded, leaves the directory.</exception>
+    internal static Uri Join(Uri directory, string relativePath) => RelativePath.EnsureUnder(directory, new Uri(directory, relativePath));
 
     // The directories follow the configured bundle root and the application's directories.
     private static void Refresh()

@@ -7,8 +7,10 @@ namespace Game;
 /// <remarks>
 /// Null (template) → Drop (sinking, offered) → BeEating (a mouth reached it; it stands still) →
 /// Disappear when the eating state exits; or Drop → Disappear when its trigger collider meets a
-/// <see cref="Ground"/>. On Disappear the pellet leaves the world's list and its object is destroyed in
-/// the same call. Only the world steps it; its own frame tick does nothing. Main thread only.
+/// <see cref="Ground"/>, when it is outside the tank box (below the floor, say, where no fish reaches
+/// it), or when it has sunk for <see cref="lifeSeconds"/>: each is wasted the same way. On Disappear the
+/// pellet leaves the world's list and its object is destroyed in the same call. Only the world steps it;
+/// its own frame tick does nothing. Main thread only.
 /// </remarks>
 public sealed class Feed : Behaviour
 {
@@ -24,6 +26,12 @@ public sealed class Feed : Behaviour
     /// <summary>Seconds until the next offer.</summary>
     public float alertFishCountDown = 0.2f;
 
+    /// <summary>Seconds a pellet may sink before it is wasted, eaten or not.</summary>
+    public float lifeSeconds = 15f;
+
+    /// <summary>Seconds the pellet has been sinking.</summary>
+    [NonSerialized] public float ageSeconds;
+
     /// <summary>Where the pellet is in its life.</summary>
     public FeedState feedState = FeedState.Null;
 
@@ -33,17 +41,32 @@ public sealed class Feed : Behaviour
     /// <summary>True while the pellet sinks and can be eaten.</summary>
     public bool isCanEat() => feedState == FeedState.Drop;
 
-    /// <summary>One frame of a sinking pellet: it moves down in its own axes and, when the countdown runs out, is offered again.</summary>
+    /// <summary>One frame of a sinking pellet: it moves down in its own axes and, when the countdown runs out, is offered again; out of the tank or out of time, it is wasted.</summary>
     public void step(float dt)
     {
         if (feedState != FeedState.Drop) return;
         transform.Translate(new Vector3(0f, -dropSpeed * dt, 0f), Space.Self);
+        ageSeconds += dt;
+        if (ageSeconds >= lifeSeconds || !isInTank())
+        {
+            onDropGround();
+            return;
+        }
         alertFishCountDown -= dt;
         if (alertFishCountDown <= 0f)
         {
             gameMgr?.alertFishAboutFeed(this);
             alertFishCountDown = alertFishInterVal;
         }
+    }
+
+    /// <summary>True when the pellet's centre is inside the world's tank box (or the pellet has no world).</summary>
+    public bool isInTank()
+    {
+        if (gameMgr == null) return true;
+        gameMgr.GetTankBox(out Vector3 min, out Vector3 max);
+        Vector3 p = transform.position;
+        return Vector3.Clamp(p, min, max) == p;
     }
 
     /// <summary>The pellet starts sinking.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Aquarium.Engine;
 
 namespace Game;
@@ -11,17 +12,34 @@ public sealed partial class GameAgent
     /// <summary>The animator state whose exit ends the meal.</summary>
     public const string EatStateName = "mouth_layer.eat";
 
-    /// <summary>True when the fish is free to chase <paramref name="feed"/>: not chasing, not scared, and not too close to it.</summary>
+    /// <summary>True when the fish is free to chase <paramref name="feed"/>: not chasing, not scared, not too close to it, and able to reach it.</summary>
     public bool canChaseFeed(Feed feed)
     {
-        if (chaseFeed != null || hasBuffByName(BuffNameType.Scare)) return false;
-        float dist = System.Numerics.Vector3.Distance(feed.transform.position, transform.position);
+        if (chaseFeed != null || hasBuffByName(BuffNameType.Scare) || !canReach(feed)) return false;
+        float dist = Vector3.Distance(feed.transform.position, transform.position);
         if (dist < radius + ignoreFeedMinDis)
         {
             Debug.LogFormat("feed({0}) too close, ignore by {1}", feed.gameObject.name, gameObject.name);
             return false;
         }
         return true;
+    }
+
+    /// <summary>True when the fish's mouth can come within eating distance of <paramref name="feed"/> inside the tank.</summary>
+    /// <remarks>
+    /// The walls keep the fish's centre <see cref="radius"/> inside the glass (<see cref="GameMainManager.KeepFishInside"/>),
+    /// and its mouth reaches its mouth offset plus the eating distance beyond the centre, so the pellet must
+    /// lie in the tank box shrunk by what is left of the radius. A fish that chased a pellet out of its
+    /// reach would press against the glass or the floor until the pellet was gone.
+    /// </remarks>
+    public bool canReach(Feed feed)
+    {
+        if (gameMgr is null) return true;
+        gameMgr.GetTankBox(out Vector3 min, out Vector3 max);
+        float mouthOffset = mouthTr != null ? Vector3.Distance(transform.position, mouthTr.position) : 0f;
+        float margin = MathF.Max(0f, radius - mouthOffset - Feed.EatDistance);
+        Vector3 p = feed.transform.position;
+        return GameMainManager.ClampIntoBox(p, min, max, margin) == p;
     }
 
     /// <summary>Starts chasing <paramref name="feed"/>, with a chase buff when the pellet is live.</summary>

@@ -119,7 +119,7 @@ public sealed partial class GameAgent : Behaviour
     {
         if (chaseFeed != null)
         {
-            if (chaseFeed.feedState != FeedState.Drop)
+            if (chaseFeed.feedState != FeedState.Drop || !canReach(chaseFeed))
             {
                 chaseFeed = null;
                 return Vector3.Zero;
@@ -201,7 +201,22 @@ public sealed partial class GameAgent : Behaviour
     }
 
     /// <summary>Sets the body's material colour to the red, green and blue of <paramref name="c"/>, with alpha 100/255 whatever <paramref name="c"/>'s alpha.</summary>
-    public void setColor(Color c) => bodyRenderer!.material!.color = new Color(c.r, c.g, c.b, 100f / 255f);
+    /// <remarks>The colour the body had before its first change is kept for <see cref="restoreColor"/>.</remarks>
+    public void setColor(Color c)
+    {
+        Material material = bodyRenderer!.material!;
+        _ownColor ??= material.color;
+        material.color = new Color(c.r, c.g, c.b, 100f / 255f);
+    }
+
+    /// <summary>Gives the body back the colour it had before <see cref="setColor"/> first changed it.</summary>
+    public void restoreColor()
+    {
+        if (_ownColor is Color own) bodyRenderer!.material!.color = own;
+    }
+
+    /// <summary>The body's colour before the first <see cref="setColor"/>, or null while it has not changed.</summary>
+    private Color? _ownColor;
 
     /// <summary>"&lt;GameAgent sid={0},name={1}&gt;" with the agent number and the object's name.</summary>
     public string getDumpInfo() => string.Format("<GameAgent sid={0},name={1}>", sid, gameObject.name);

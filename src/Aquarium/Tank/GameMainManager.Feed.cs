@@ -24,6 +24,14 @@ public sealed partial class GameMainManager
         alertFishAboutFeed(feed);
     }
 
+    /// <summary>The radius of a pellet as <see cref="feedTemplate"/> makes it: its sphere collider's radius times its largest scale; 0 without one.</summary>
+    public float getFeedRadius()
+    {
+        if (feedTemplate == null || feedTemplate.GetComponent<SphereCollider>() is not { } sphere) return 0f;
+        Vector3 scale = Vector3.Abs(sphere.transform.lossyScale);
+        return sphere.radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
+
     /// <summary>Takes a wasted pellet out of <see cref="feeds"/>; a pellet not in the list is ignored.</summary>
     public void feedWaste(Feed feed) => feeds.Remove(feed);
 

@@ -134,7 +134,13 @@ public sealed partial class GameMainManager : Behaviour
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        for (int i = 0; i < feeds.Count; i++) feeds[i].step(dt);
+        for (int i = 0; i < feeds.Count;)
+        {
+            // A step may waste its own pellet, which takes it out of the list; the next one then moves into its place.
+            Feed feed = feeds[i];
+            feed.step(dt);
+            if (i < feeds.Count && ReferenceEquals(feeds[i], feed)) i++;
+        }
         foreach (FlockGroup group in flockGroupDict.Values) group.step(dt);
         foreach (GameAgent fish in m_agentMap.Values)
         {

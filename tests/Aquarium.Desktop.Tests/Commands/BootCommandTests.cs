@@ -82,6 +82,30 @@ public sealed class BootCommandTests : IDisposable
         Assert.True(File.Exists(Path.Combine(root, "shot.png")));
     }
 
+    [WindowFact]
+    public void MeasureBoot_ShippedPath_PrintsTheStampsInOrderAndEndsAtTheTanksFirstFrame()
+    {
+        string package = Path.Combine(root, "package");
+        new ContentBuilder(GameContent(), package, new StringWriter()).Build();
+
+        // No --frames: the run ends by itself once the tank's first frame is shown.
+        var (code, output) = AquariumProcess.Run(["--package-dir", package, "--data-dir", Path.Combine(root, "data"),
+            "--cache-dir", Path.Combine(root, "cache"), "--measure-boot"]);
+
+        Assert.True(code == 0, output);
+        string[] expected = ["Main entered", "window open", "first scene set up", "first frame shown", "loading screen shown",
+            "main script started", "\"Tank\" loaded", "first frame of \"Tank\" shown"];
+        string[] lines = output[output.IndexOf("boot timeline", StringComparison.Ordinal)..].Split('\n');
+        var stamps = lines.Skip(1).Take(expected.Length)
+            .Select(line => line.Trim().Split("  ", 2))
+            .Select(parts => (Milliseconds: int.Parse(parts[0]), What: parts[1].Trim()))
+            .ToArray();
+        Assert.Equal(expected, stamps.Select(s => s.What));
+        for (int i = 1; i < stamps.Length; i++)
+            Assert.True(stamps[i].Milliseconds >= stamps[i - 1].Milliseconds, output);
+        Assert.Contains("frames shown before \"Tank\" loaded", output);
+    }
+
     private static string GameContent([CallerFilePath] string sourceFile = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", "..", "..", "content"));
 }

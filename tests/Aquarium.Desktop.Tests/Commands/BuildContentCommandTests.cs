@@ -1,4 +1,5 @@
 using Aquarium.Desktop.Commands;
+using QXFramework.Bundle;
 
 namespace Aquarium.Desktop.Tests.Commands;
 
@@ -25,6 +26,54 @@ public sealed class BuildContentCommandTests : IDisposable
         Assert.Equal(0, code);
         Assert.True(File.Exists(Path.Combine(package, "bundles", "manifest.dat")));
         Assert.Single(Directory.GetFiles(Path.Combine(package, "bundles", "res"), "a_*.bundle"));
+    }
+
+    [Fact]
+    public void Run_SigningKeyFromKeygen_WritesASignatureOpensslVerifiesAndShipsThePublicKey()
+    {
+        string keys = Path.Combine(root, "keys");
+        Assert.Equal(0, KeygenCommand.Run(["--out", keys]));
+        File.Copy(Path.Combine(keys, ManifestSignature.KEY_FILE_NAME), Path.Combine(root, "content", ManifestSignature.KEY_FILE_NAME));
+        string package = Path.Combine(root, "package");
+
+        int code = BuildContentCommand.Run(["--content", Path.Combine(root, "content"), "--out", package,
+            "--signing-key", Path.Combine(keys, ManifestSignature.PRIVATE_KEY_FILE_NAME)]);
+
+        Assert.Equal(0, code);
+        string manifest = Path.Combine(package, "bundles", "manifest.dat");
+        Assert.Equal(File.ReadAllText(Path.Combine(keys, ManifestSignature.KEY_FILE_NAME)), File.ReadAllText(Path.Combine(package, ManifestSignature.KEY_FILE_NAME)));
+        (int verified, string output) = Run("openssl", "dgst", "-sha256", "-verify", Path.Combine(keys, ManifestSignature.KEY_FILE_NAME),
+            "-signature", manifest + ".sig", manifest);
+        Assert.True(verified == 0, output);
+        Assert.Contains("Verified OK", output);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(keys, ManifestSignature.PRIVATE_KEY_FILE_NAME)));
+        Assert.Equal(1, KeygenCommand.Run(["--out", keys]));
+    }
+
+    [Fact]
+    public void Run_SigningKeyNotThePairOfTheContentsPublicKey_IsRefused()
+    {
+        string keys = Path.Combine(root, "keys");
+        Assert.Equal(0, KeygenCommand.Run(["--out", keys]));
+        File.WriteAllText(Path.Combine(root, "content", ManifestSignature.KEY_FILE_NAME), ManifestSignature.CreateKeyPair().PublicKeyPem);
+
+        int code = BuildContentCommand.Run(["--content", Path.Combine(root, "content"), "--out", Path.Combine(root, "package"),
+            "--signing-key", Path.Combine(keys, ManifestSignature.PRIVATE_KEY_FILE_NAME)]);
+
+        Assert.Equal(1, code);
+        Assert.False(File.Exists(Path.Combine(root, "package", "bundles", "manifest.dat")));
+    }
+
+    private static (int Code, string Output) Run(string program, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output);
     }
 
     [Theory]

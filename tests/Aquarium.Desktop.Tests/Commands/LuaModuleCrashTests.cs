@@ -1,13 +1,13 @@
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using Type = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+
 namespace Aquarium.Desktop.Tests.Commands;
 
 /// <summary>Hostile input to the native modules, run by <c>aquarium lua</c> in a child process: each must end as a
 /// Lua error with its message and exit code 1, never a signal or a hang.</summary>
-public sealed class LuaModuleCrashTests : IDisposable
+public sealed class LuaModuleCrashTests
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("aquarium-module-crash-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Theory]
     [InlineData("local xml = require('xml') assert(xml.eval(string.rep('<a>', 100000) .. string.rep('</a>', 100000)))",
         "nested deeper than 1000 levels")]
@@ -17,14 +17,24 @@ public sealed class LuaModuleCrashTests : IDisposable
         "deeper than 1000 levels")]
     [InlineData("local cjson = require('cjson') local t = { fish = {} } t.fish.tank = t cjson.encode(t)",
         "contains itself")]
+    [InlineData("local pb = require('pb') assert(pb.load(CHAIN)) local t = {} t.next = t pb.encode('Chain', t)",
+        "nested deeper than 100")]
     public void HostileInput_EndsAsALuaError(string script, string expected)
     {
-        string path = Path.Combine(folder, "hostile.lua");
-        File.WriteAllText(path, script);
+        ChildRun run = AquariumProcess.RunLua(script.Replace("CHAIN", ChainDescriptorSetLiteral()));
 
-        var (code, output) = AquariumProcess.Run(["lua", path], withDisplay: false);
+        run.AssertLuaError(expected);
+    }
 
-        Assert.True(code == 1, $"exit code {code}: {output}");
-        Assert.Contains(expected, output);
+    /// <summary>chain.proto (message Chain { Chain next = 1; }, a type that contains itself) as a Lua string literal.</summary>
+    private static string ChainDescriptorSetLiteral()
+    {
+        var chain = new DescriptorProto { Name = "Chain" };
+        chain.Field.Add(new FieldDescriptorProto { Name = "next", Number = 1, Type = Type.Message, TypeName = ".Chain", JsonName = "next" });
+        var file = new FileDescriptorProto { Name = "chain.proto", Syntax = "proto3" };
+        file.MessageType.Add(chain);
+        var set = new FileDescriptorSet();
+        set.File.Add(file);
+        return "'" + string.Concat(set.ToByteArray().Select(b => $"\\{b}")) + "'";
     }
 }

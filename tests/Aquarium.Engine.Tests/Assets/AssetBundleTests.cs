@@ -66,6 +66,23 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void LoadFromFileAsync_WithCrc_OpensTheMatchingFileAndRefusesOthers()
+    {
+        string path = files.Write("res/a.bundle", ("Assets/a.txt", "a"));
+        uint crc = System.IO.Hashing.Crc32.HashToUInt32(File.ReadAllBytes(path));
+        using var log = new ConsoleLogCapture();
+
+        AssetBundleCreateRequest good = AssetBundle.LoadFromFileAsync(path, crc);
+        AssetBundleCreateRequest wrong = AssetBundle.LoadFromFileAsync(path, crc ^ 1);
+        BundleFiles.StepUntil(loop, () => good.isDone && wrong.isDone);
+
+        opened.Add(good.assetBundle!);
+        Assert.Equal("a", good.assetBundle!.LoadAsset<TextAsset>("Assets/a.txt")!.text);
+        Assert.Null(wrong.assetBundle);
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("CRC-32"));
+    }
+
+    [Fact]
     public void LoadFromFileAsync_MissingOrNotABundle_GivesNullBundleAndErrorLine()
     {
         File.WriteAllText(Path.Combine(files.Folder, "junk.bundle"), "not a zip");

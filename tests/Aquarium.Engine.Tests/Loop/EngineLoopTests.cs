@@ -57,6 +57,61 @@ public class EngineLoopTests
         Assert.Equal(1.0f, Time.unscaledDeltaTime, 5);
     }
 
+    [Theory]
+    // fixed step 0.25 s: (frames of real time, tick cap, ticks run per frame, fixed time at the end)
+    [InlineData(new[] { 1.0 }, 2, new[] { 2 }, 0.5)]
+    [InlineData(new[] { 1.0, 0.25 }, 2, new[] { 2, 1 }, 0.75)]
+    [InlineData(new[] { 0.1, 1.0, 0.15 }, 2, new[] { 0, 2, 1 }, 0.75)]
+    [InlineData(new[] { 0.1, 1.0, 0.1 }, 2, new[] { 0, 2, 0 }, 0.5)]
+    [InlineData(new[] { 0.75, 0.75 }, 3, new[] { 3, 3 }, 1.5)]
+    [InlineData(new[] { 2.0, 2.0, 2.0 }, 1, new[] { 1, 1, 1 }, 0.75)]
+    public void Step_FrameOwingMoreTicksThanTheCap_RunsTheCapAndDropsTheRest(
+        double[] frames, int cap, int[] expectedTicks, double expectedFixedTime)
+    {
+        MakeRecorded("a");
+        Time.fixedDeltaTime = 0.25f;
+        Time.maximumDeltaTime = 10f;
+        Time.maximumFixedTicksPerFrame = cap;
+        HookLog.Take();
+        var ticks = new List<int>();
+        foreach (double frame in frames)
+        {
+            _loop.Step(frame);
+            ticks.Add(HookLog.Take().Count(call => call == "a.FixedUpdate"));
+        }
+        Assert.Equal(expectedTicks, ticks);
+        Assert.Equal(expectedFixedTime, Time.fixedTime, 6);
+        // The frames' own game time keeps up with real time.
+        Assert.Equal(frames.Sum(), Time.timeAsDouble, 6);
+    }
+
+    [Fact]
+    public void Step_SlowFramesInARow_DropTimeEveryFrameAndLogItOnce()
+    {
+        using var capture = new ConsoleLogCapture();
+        MakeRecorded("a");
+        HookLog.Take();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            _loop.Step(0.5);
+            Assert.Equal(Time.DefaultMaximumFixedTicksPerFrame, HookLog.Take().Count(call => call == "a.FixedUpdate"));
+        }
+        (string message, _, LogType type) = Assert.Single(capture.Lines);
+        Assert.Equal(LogType.Warning, type);
+        // A frame covers at most a third of a second: 16 ticks owed, 11 dropped.
+        Assert.StartsWith("A frame owed 16 fixed ticks; ran 5 and dropped 0.220 s of fixed-tick time", message);
+        Assert.Equal(4 * 5 * 0.02f, Time.fixedTime, 4);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void MaximumFixedTicksPerFrame_BelowOne_Throws(int value)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.maximumFixedTicksPerFrame = value);
+        Assert.Equal(Time.DefaultMaximumFixedTicksPerFrame, Time.maximumFixedTicksPerFrame);
+    }
+
     [Fact]
     public void Step_TimeValues_FollowDeltaAndScale()
     {

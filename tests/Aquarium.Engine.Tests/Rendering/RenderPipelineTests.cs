@@ -131,6 +131,48 @@ public sealed class RenderPipelineTests : IDisposable
         Assert.Contains("strip 6", _device.Calls);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]       // straight ahead
+    [InlineData(0f, 0f, -5f, false)]     // behind the camera
+    [InlineData(-50f, 0f, 5f, false)]    // far to the left
+    [InlineData(0f, 50f, 5f, false)]     // far above
+    [InlineData(0f, 0f, 1100f, false)]   // beyond the far plane (1000)
+    [InlineData(0f, 0f, 0.1f, true)]     // around the eye, through the near plane
+    [InlineData(4.2f, 0f, 5f, true)]     // centre just outside the right edge, a corner still inside
+    [InlineData(5.6f, 0f, 5f, false)]    // wholly outside the right edge
+    public void RenderFrame_MeshInOrOutOfTheView_IsDrawnAndToldOnlyWhenTheCameraCanSeeIt(float x, float y, float z, bool seen)
+    {
+        // 60 degrees high at 4:3: at depth 5 the view reaches ±2.89 up and ±3.85 across; the unit cube's
+        // culling sphere has a radius of about 1.08.
+        MakeCamera();
+        GameObject cube = MakeCube(new Material(_shader) { name = "m" }, new Vector3(x, y, z));
+        WillRenderRecorder recorder = cube.AddComponent<WillRenderRecorder>();
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(seen ? 1 : 0, _device.Draws.Count);
+        Assert.Equal(seen ? 1 : 0, recorder.Cameras.Count);
+    }
+
+    [Theory]
+    [InlineData(480, 6f, false)]    // near: about 90 pixels high
+    [InlineData(480, 60f, true)]    // far: about 9 pixels high
+    [InlineData(4800, 60f, false)]  // as far, but on a target ten times as tall
+    public void RenderFrame_MeshWithASimplerMesh_DrawsItOnlyWhileSmallInTheTarget(int targetHeight, float distance, bool simple)
+    {
+        Camera camera = MakeCamera();
+        camera.targetTexture = new RenderTexture(targetHeight, targetHeight, 24);
+        Mesh simpler = PrimitiveMeshes.Get(PrimitiveType.Sphere);
+        GameObject cube = MakeCube(new Material(_shader) { name = "m" }, new Vector3(0, 0, distance));
+        MeshFilter filter = cube.GetComponent<MeshFilter>()!;
+        filter.lodMesh = simpler;
+        filter.lodBelowPixels = 40;
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Same(simple ? simpler : filter.sharedMesh, Assert.Single(_device.Draws).Mesh);
+    }
+
     private static Camera MakeCamera()
     {
         var obj = new GameObject("camera");

@@ -152,8 +152,9 @@ public class AgentTests
         simulator.DoStep();
         simulator.DoStep();
 
+        // Only the simulator's lines: the capture hears every thread, finalizers of earlier tests included.
         Assert.Equal(("maxAccel_ maxAccelVectorLength can't > 0 at the same time ,change maxAccelVectorLength to -1", LogType.Error),
-            Assert.Single(log.Lines.Select(l => (l.Message, l.Type))));
+            Assert.Single(log.Lines.Where(l => l.Message.StartsWith("maxAccel_")).Select(l => (l.Message, l.Type))));
         Assert.Equal(-1f, agent.maxAccelVectorLength);
     }
 
@@ -363,7 +364,8 @@ public class AgentTests
         simulator.DoStep();
 
         Assert.Equal(number, found[0].id);
-        Assert.Equal(("unknow ObstacleType:7", LogType.Error), Assert.Single(log.Lines.Select(l => (l.Message, l.Type))));
+        Assert.Equal(("unknow ObstacleType:7", LogType.Error),
+            Assert.Single(log.Lines.Where(l => l.Message.StartsWith("unknow ObstacleType")).Select(l => (l.Message, l.Type))));
         Assert.Equal(0, simulator.GetAgentNumORCAPlanes(agent.id_));
     }
 

@@ -29,6 +29,7 @@ public sealed class BootTests : BundleWorld
         LuaEnvManager.Dispose();
         CipherSetting.Default = new CipherSetting(Encoding.UTF8.GetBytes(ContentFolder.Key), Encoding.UTF8.GetBytes(ContentFolder.Iv));
         GameStart.UpdateOnStart = false;
+        BundleSetting.RetryPauseSeconds = 0.01;
         Content.Cipher()
             .Add("Assets/Res/lua/Launcher.bytes", """
                 local Launcher = {}

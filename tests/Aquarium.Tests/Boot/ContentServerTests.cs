@@ -57,6 +57,40 @@ public sealed class ContentServerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("bytes=7-", "206 Partial Content", "bytes 7-11/12", "bytes")]
+    [InlineData("bytes=0-5", "206 Partial Content", "bytes 0-5/12", "bundle")]
+    [InlineData("bytes=-5", "206 Partial Content", "bytes 7-11/12", "bytes")]
+    [InlineData("bytes=12-", "416 Range Not Satisfiable", "bytes */12", "")]
+    [InlineData("bytes=5-2", "200 OK", null, "bundle bytes")]
+    [InlineData("items=0-1", "200 OK", null, "bundle bytes")]
+    public void Get_Range_AnswersThatPartOfTheFile(string range, string status, string? contentRange, string body)
+    {
+        string answer = Send($"GET /0.1/res/a%20b.bundle HTTP/1.1\r\nRange: {range}\r\n\r\n");
+
+        Assert.StartsWith($"HTTP/1.1 {status}\r\n", answer);
+        Assert.Contains($"\r\nContent-Length: {body.Length}\r\n", answer);
+        if (contentRange != null)
+            Assert.Contains($"\r\nContent-Range: {contentRange}\r\n", answer);
+        else
+            Assert.DoesNotContain("Content-Range", answer);
+        Assert.EndsWith("\r\n\r\n" + body, answer);
+    }
+
+    [Theory]
+    [InlineData("/0.1/linked.txt")]
+    [InlineData("/0.1/up/secret.txt")]
+    public void Get_SymbolicLinkOnTheWay_Answers404(string path)
+    {
+        File.CreateSymbolicLink(Path.Combine(root, "site", "0.1", "linked.txt"), Path.Combine(root, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "site", "0.1", "up"), root);
+
+        string answer = Send($"GET {path} HTTP/1.1\r\n\r\n");
+
+        Assert.StartsWith("HTTP/1.1 404 Not Found\r\n", answer);
+        Assert.DoesNotContain("outside", answer);
+    }
+
+    [Theory]
     [InlineData("POST /0.1/manifest.dat HTTP/1.1\r\nContent-Length: 0\r\n\r\n", "HTTP/1.1 405 Method Not Allowed")]
     [InlineData("nonsense\r\n\r\n", "HTTP/1.1 400 Bad Request")]
     public void Request_NotAPlainGet_IsRefused(string request, string statusLine)

@@ -155,9 +155,14 @@ public sealed class DownloaderTests : DownloaderWorld
     [InlineData("404")]
     [InlineData("changed")]
     [InlineData("longer")]
+    [InlineData("huge")]
+    [InlineData("html")]
+    [InlineData("stall")]
+    [InlineData("redirect")]
     [InlineData("down")]
     public void DownloadBundles_Fault_FailsStoresNothingCorruptAndALaterRunSkipsWhatWasStored(string fault)
     {
+        BundleSetting.StallTimeoutSeconds = 0.3;
         string faulty = RemoteManifest.GetBundleInfo("res/b3")!.FileName;
         string servedFile = Path.Combine(ServedBundles, faulty);
         byte[] good = File.ReadAllBytes(servedFile);
@@ -169,6 +174,10 @@ public sealed class DownloaderTests : DownloaderWorld
             case "404": Server.SetFault("/" + faulty, Fault.NotFound); break;
             case "changed": File.WriteAllBytes(servedFile, Flipped(good)); break;
             case "longer": File.WriteAllBytes(servedFile, [.. good, 1, 2, 3]); break;
+            case "huge": File.WriteAllBytes(servedFile, new byte[8 << 20]); break;
+            case "html": Server.SetFault("/" + faulty, Fault.HtmlPage); break;
+            case "stall": Server.SetFault("/" + faulty, Fault.StallAfterHeaders); break;
+            case "redirect": Server.SetFault("/" + faulty, Fault.Redirect); break;
             case "down": downloader = new WWWDownloader(new Uri("http://127.0.0.1:9/"), 2, false); break;
         }
         var bundles = RemoteManifest.GetAllBundleInfos().ToList();
@@ -180,6 +189,8 @@ public sealed class DownloaderTests : DownloaderWorld
         Assert.False(string.IsNullOrEmpty(failed.Exception!.Message));
         Assert.Contains(log.Messages, m => m.Contains("Downloads AssetBundle '") && m.Contains(failed.Exception.Message));
         Assert.False(File.Exists(Stored(faulty)));
+        if (fault is "huge" or "html" or "changed" or "longer")
+            Assert.False(File.Exists(Stored(faulty) + ContentStore.PARTIAL_EXTENSION));
         var storedAfterFault = bundles.Where(b => File.Exists(Stored(b.FileName))).ToList();
         foreach (BundleInfo bundle in storedAfterFault)
             Assert.Equal(File.ReadAllBytes(Path.Combine(ServedBundles, bundle.FileName)), File.ReadAllBytes(Stored(bundle.FileName)));
@@ -200,10 +211,28 @@ public sealed class DownloaderTests : DownloaderWorld
     }
 
     [Fact]
-    public void DownloadManifest_ServerNamesAFileOutsideTheStore_FailsAndStoresNothing()
+    public void DownloadBundles_ThroughTheCacheWithAWrongBody_FailsAndCachesNothing()
+    {
+        BundleInfo bundle = RemoteManifest.GetBundleInfo("res/b2")!;
+        Server.SetFault("/" + bundle.FileName, Fault.HtmlPage, times: 1);
+        var downloader = new WWWDownloader(new Uri(Server.BaseUrl), 2, useCache: true);
+
+        var failed = Finish(downloader.DownloadBundles([bundle]));
+
+        Assert.Contains("CRC-32", failed.Exception!.Message);
+        Assert.False(BundleUtils.ExistsInCache(bundle));
+        var later = Finish(downloader.DownloadBundles([bundle]));
+        Assert.True(later.Result);
+        Assert.True(BundleUtils.ExistsInCache(bundle));
+    }
+
+    [Theory]
+    [InlineData("../../escape.bundle")]
+    [InlineData("res/%2e%2e/%2e%2e/escape.bundle")]
+    public void DownloadManifest_ServerNamesAFileOutsideTheStore_FailsAndStoresNothing(string fileName)
     {
         string manifestFile = Path.Combine(ServedBundles, BundleSetting.ManifestFilename);
-        File.WriteAllText(manifestFile, File.ReadAllText(manifestFile).Replace(RemoteManifest.GetBundleInfo("res/b1")!.FileName, "../../escape.bundle"));
+        File.WriteAllText(manifestFile, File.ReadAllText(manifestFile).Replace(RemoteManifest.GetBundleInfo("res/b1")!.FileName, fileName));
 
         var result = Finish(Downloader().DownloadManifest(BundleSetting.ManifestFilename));
 

@@ -1,3 +1,4 @@
+using Aquarium.Tests.Support;
 using QXFramework.Bundle;
 using QXFramework.Bundle.Build;
 using QXFramework.Bundle.Downloader;
@@ -26,12 +27,13 @@ public abstract class DownloaderWorld : BundleWorld
         for (int i = 1; i <= 5; i++)
             Content.Add($"Assets/Res/b{i}/text.txt", new string((char)('a' + i), 20_000 * i));
         ServedRoot = Path.Combine(Content.Root, "served");
-        RemoteManifest = Publish();
+        Publish();
         Server = new FaultyContentServer(ServedBundles);
     }
 
-    /// <summary>Builds the content folder as it is now into the served folder (a new version of the site) and returns its manifest.</summary>
-    protected BundleManifest Publish() => new ContentBuilder(Content.Content, ServedRoot, new StringWriter()).Build();
+    /// <summary>Builds the content folder as it is now into the served folder (a new version of the site), signed with <paramref name="signingKey"/> when given, and returns its manifest.</summary>
+    protected BundleManifest Publish(System.Security.Cryptography.ECDsa? signingKey = null) =>
+        RemoteManifest = new ContentBuilder(Content.Content, ServedRoot, new StringWriter()) { SigningKey = signingKey }.Build();
 
     /// <summary>The folder the content was built into.</summary>
     protected string ServedRoot { get; }
@@ -39,7 +41,7 @@ public abstract class DownloaderWorld : BundleWorld
     /// <summary>The served bundle folder: the server's root.</summary>
     protected string ServedBundles => Path.Combine(ServedRoot, "bundles");
 
-    protected BundleManifest RemoteManifest { get; private set; }
+    protected BundleManifest RemoteManifest { get; private set; } = null!;
 
     protected FaultyContentServer Server { get; }
 

@@ -195,6 +195,71 @@ public sealed class BundleManagerTests : BundleWorld
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LoadBundle_StoredCopyDamaged_IsRemovedAndThePackageCopyLoadsWhenThereIsOne(bool packageHoldsIt)
+    {
+        string stored = Path.Combine(StoreBundles, FileOf("ui/a"));
+        Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
+        byte[] damaged = File.ReadAllBytes(Packaged("ui/a"));
+        damaged[damaged.Length / 2] ^= 0x40;
+        File.WriteAllBytes(stored, damaged);
+        if (!packageHoldsIt)
+            File.Delete(Packaged("ui/a"));
+        using var log = new ConsoleLogCapture();
+
+        var result = Manager(manifest).LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.False(File.Exists(stored));
+        Assert.Contains(log.Messages, m => m.Contains("fails its CRC-32 check; it is removed"));
+        if (packageHoldsIt)
+            Assert.Equal("a", result.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+        else
+            Assert.StartsWith("Failed to load the AssetBundle 'ui/a' at the address", result.Exception!.Message);
+    }
+
+    [Fact]
+    public void LoadBundle_PackagedCopyDamaged_FailsAndOpensNothing()
+    {
+        byte[] damaged = File.ReadAllBytes(Packaged("ui/a"));
+        damaged[damaged.Length / 2] ^= 0x40;
+        File.WriteAllBytes(Packaged("ui/a"), damaged);
+        using var log = new ConsoleLogCapture();
+
+        var result = Manager(manifest).LoadBundle("ui/a");
+        StepUntil(() => result.IsDone);
+
+        Assert.NotNull(result.Exception);
+        Assert.Equal(0, Containers("ui/a"));
+        Assert.True(File.Exists(Packaged("ui/a")));
+    }
+
+    [Fact]
+    public void LoadBundle_ServerAnswersAnHtmlPage_FailsWithoutCachingItAndALaterGoodAnswerLoads()
+    {
+        using var server = new LoopbackServer();
+        string url = "/0.1/" + FileOf("ui/a");
+        byte[] good = File.ReadAllBytes(Packaged("ui/a"));
+        server.Route(url, 200, System.Text.Encoding.UTF8.GetBytes("<html><body>maintenance</body></html>"));
+        File.Delete(Packaged("ui/a"));
+        var first = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), true);
+
+        var failed = first.LoadBundle("ui/a");
+        StepUntil(() => failed.IsDone);
+        first.Dispose();
+
+        Assert.Contains("CRC-32", failed.Exception!.Message);
+        Assert.False(BundleUtils.ExistsInCache(manifest.GetBundleInfo("ui/a")!));
+        server.Route(url, 200, good);
+        var second = new BundleManager(manifest, new Uri(server.BaseUrl + "0.1/"), true);
+        var loaded = second.LoadBundle("ui/a");
+        StepUntil(() => loaded.IsDone);
+        Assert.Equal("a", loaded.Result.LoadAsset<TextAsset>("Assets/UI/A.bytes")!.text);
+        second.Dispose();
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void LoadBundle_OnlyOnContentServer_DownloadsAndKeepsVersionInCache(bool useCache)

@@ -135,6 +135,12 @@ public sealed class BundleManifestTests
     [InlineData("ok", "/tmp/x.bundle", "fileName")]
     [InlineData("ok", "C:\\x.bundle", "fileName")]
     [InlineData("ok", "..\\x.bundle", "fileName")]
+    [InlineData("ok", "res/%2e%2e/%2e%2e/x.bundle", "fileName")]
+    [InlineData("ok", "res/%2E%2E%2Fx.bundle", "fileName")]
+    [InlineData("ok", "res//x.bundle", "fileName")]
+    [InlineData("ok", "./x.bundle", "fileName")]
+    [InlineData("ok", "http://example.com/x.bundle", "fileName")]
+    [InlineData("ok", "res/x\t.bundle", "fileName")]
     public void ParseJson_NameLeavingBundleDirectory_Refused(string name, string fileName, string argument)
     {
         string json = $"{{\"bundleInfos\":[{{\"name\":{Quote(name)},\"fileName\":{Quote(fileName)}}}]}}";

@@ -27,6 +27,26 @@ public sealed class BundleSettingTests : IDisposable
         Assert.Equal("manifest.dat", BundleSetting.ManifestFilename);
     }
 
+    [Fact]
+    public void TransferSettings_FromAppConfigOrDefaults()
+    {
+        BundleSetting.Reset(AppConfig.Parse("""{"redirectHosts":["cdn.example"],"stallTimeoutSeconds":4.5,"updateAttempts":2,"retryPauseSeconds":0}"""));
+        Assert.Equal(["cdn.example"], BundleSetting.RedirectHosts);
+        Assert.Equal(4.5, BundleSetting.StallTimeoutSeconds);
+        Assert.Equal(2, BundleSetting.UpdateAttempts);
+        Assert.Equal(0, BundleSetting.RetryPauseSeconds);
+
+        BundleSetting.Reset(AppConfig.Parse("""{"stallTimeoutSeconds":-1,"updateAttempts":0}"""));
+        Assert.Empty(BundleSetting.RedirectHosts);
+        Assert.Equal(15, BundleSetting.StallTimeoutSeconds);
+        Assert.Equal(4, BundleSetting.UpdateAttempts);
+        Assert.Equal(1, BundleSetting.RetryPauseSeconds);
+        Assert.Throws<ArgumentOutOfRangeException>(() => BundleSetting.StallTimeoutSeconds = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => BundleSetting.UpdateAttempts = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => BundleSetting.RetryPauseSeconds = -1);
+        Assert.Equal(15, BundleSetting.StallTimeoutSeconds);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

@@ -67,11 +67,11 @@ public sealed class LpegModuleTests : ModuleTestBase
     }
 
     [Theory]
-    [InlineData("lpeg.match(P{ 'A', A = V'A' * 'a' }, 'aaa')", "left recursion")]
+    [InlineData("lpeg.match(P{ 'A', A = V'A' * 'a' }, 'aaa')", "rule 'A' may be left recursive")]
     [InlineData("lpeg.match(V'missing', 'x')", "used outside a grammar")]
     [InlineData("lpeg.match(Cs(C(1) / function() return {} end), 'x')", "invalid replacement value (a table)")]
     [InlineData("lpeg.match(C(1) / function() error('in capture', 0) end, 'x')", "in capture")]
-    [InlineData("lpeg.P(print)", "pattern expected, got function")]
+    [InlineData("lpeg.P(nil)", "lpeg-pattern expected, got nil")]
     public void Lpeg_Misuse_RaisesLuaError(string statement, string expected)
     {
         object? message = Eval("lpeg", Prelude + $"local ok, e = pcall(function() return {statement} end) return e");

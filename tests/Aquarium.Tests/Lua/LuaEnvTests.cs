@@ -172,6 +172,32 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void Call_ErrorsAtTopLevelAndInsideCallbacks_EachKeepTheirTracebackAndTheStackIsRestored()
+    {
+        // Top-level calls find the message handler in its stack slot; a call made inside a callback pushes it.
+        using LuaFunction fail = (LuaFunction)_env.DoString("return function(where) error('failed ' .. where) end", "@fail.lua")[0]!;
+        string? innerTraceback = null;
+        using LuaFunction callback = _env.CreateFunction(state =>
+        {
+            innerTraceback = Assert.Throws<LuaException>(() => fail.Call("inside")).LuaTraceback;
+            return 0;
+        });
+        using LuaFunction run = (LuaFunction)_env.DoString("return function(f) f() return 'went on' end")[0]!;
+        int top = LuaNative.lua_gettop(_env.State);
+
+        var first = Assert.Throws<LuaException>(() => fail.Call("outside"));
+        object?[] results = run.CallResults(callback);
+        var again = Assert.Throws<LuaException>(() => fail.Call("again"));
+
+        Assert.Equal("fail.lua:1: failed outside", first.Message);
+        Assert.Contains("fail.lua:1:", first.LuaTraceback);
+        Assert.Contains("fail.lua:1:", innerTraceback);
+        Assert.Equal(["went on"], results);
+        Assert.Contains("fail.lua:1:", again.LuaTraceback);
+        Assert.Equal(top, LuaNative.lua_gettop(_env.State));
+    }
+
+    [Fact]
     public void Handles_DroppedByLua_AreReleasedByTick()
     {
         _env.DoString("for i = 1, 50 do local f = Aquarium.Tests.Lua.Fixtures.Fish() end");

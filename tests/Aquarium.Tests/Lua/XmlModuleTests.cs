@@ -17,6 +17,8 @@ public sealed class XmlModuleTests : ModuleTestBase
     [InlineData("local e = xml.new('tank') e.fish = { kind = 'clown' } e[1] = 'water' return e:str()", "<tank>\n  water\n  <fish kind=\"clown\"/>\n</tank>")]
     [InlineData("return xml.str({'a', 'b'}, 1, 'list')", "  <list>\n    a\n    b\n  </list>")]
     [InlineData("return xml.eval(doc:str()):find('item', 'id', 'b')[1]", "x & y")]
+    [InlineData("local e = xml.new('a') e[1] = 'x' e[3] = 'after a hole' return e:str()", "<a>x</a>")]
+    [InlineData("local ok, e = pcall(xml.registerCode, '', '&none;') return e", "xml.registerCode: two non-empty strings expected")]
     [InlineData("return xml.eval('<a>t<![CDATA[<raw> &]]></a>')[2]", "<raw> &")]
     public void Xml_TypicalUses(string code, object expected)
     {

@@ -173,20 +173,22 @@ public class BuffTests
     }
 
     [Fact]
-    public void Buff_Scare_RedOnStartWhiteOnEndAlwaysWithAlphaOneHundred()
+    public void Buff_Scare_RedWithAlphaOneHundredOnStartItsOwnColourOnEnd()
     {
         Material material = _fish.bodyRenderer!.material!;
+        var own = new Color(1, 0.5f, 0.1f, 1);
+        material.color = own;
         const float alpha = 100f / 255f;
 
         _fish.addBuff(new Buff_Scare());
         Assert.Equal(new Color(1, 0, 0, alpha), material.color);
 
-        // A second scare overlaps the first; when the first ends the fish turns white while still fast.
+        // A second scare overlaps the first; when the first ends the fish has its colour back while still fast.
         _fish.applyBuffs(1.5f);
         _fish.addBuff(new Buff_Scare());
         _fish.applyBuffs(1.5f);
 
-        Assert.Equal(new Color(1, 1, 1, alpha), material.color);
+        Assert.Equal(own, material.color);
         Assert.Equal(6f, _fish.speed.getValue());
         Assert.Single(_fish.buffs);
     }

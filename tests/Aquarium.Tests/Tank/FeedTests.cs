@@ -62,6 +62,65 @@ public class FeedTests
         Assert.Empty(world.Manager.feeds);
     }
 
+    [Theory]
+    [InlineData(5, 2, -1)]     // in front of the glass
+    [InlineData(11, 3, 3)]     // beside the tank
+    [InlineData(5, -0.5f, 3)]  // under the floor, where no floor collider is met
+    public void step_PelletOutsideTheTank_IsWastedAndItsChasersGiveUp(float x, float y, float z)
+    {
+        var world = new TankWorld();
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(5, 2, 3));
+        world.Manager.addFeed(new Vector3(5, 3, 3));
+        Feed pellet = world.Manager.feeds[0];
+        Assert.Same(pellet, fish.chaseFeed);
+
+        pellet.transform.position = new Vector3(x, y, z);
+        world.Loop.Step(0.02);
+        world.Loop.Step(0.02);
+
+        Assert.Equal(FeedState.Disappear, pellet.feedState);
+        Assert.Empty(world.Manager.feeds);
+        Assert.Null(fish.chaseFeed);
+    }
+
+    [Fact]
+    public void step_PelletSinkingLongerThanItsLife_IsWasted()
+    {
+        var world = new TankWorld();
+        world.Start();
+        world.Manager.feedDropSpeed = 0f;
+        world.Manager.addFeed(new Vector3(5, 3, 3));
+        Feed pellet = world.Manager.feeds[0];
+        pellet.lifeSeconds = 1f;
+
+        world.Run(0.98);
+        Assert.Equal(FeedState.Drop, pellet.feedState);
+        world.Run(0.04);
+
+        Assert.Equal(FeedState.Disappear, pellet.feedState);
+        Assert.Empty(world.Manager.feeds);
+    }
+
+    [Fact]
+    public void canChaseFeed_PelletNearerTheFloorThanTheMouthCanReach_IsNotChased()
+    {
+        // A fish of radius 1 with its mouth 0.4 ahead keeps its centre 1 above the floor, so its mouth
+        // comes down to 0.6 and eats within 0.2: a pellet 0.3 above the floor is out of its reach.
+        var world = new TankWorld();
+        world.Start();
+        world.FishTemplate.GetComponent<GameAgent>()!.radius = 1f;
+        GameAgent big = world.PlaceFish(new Vector3(5, 2, 3));
+        world.FishTemplate.GetComponent<GameAgent>()!.radius = 0.5f;
+        GameAgent small = world.PlaceFish(new Vector3(2, 2, 3));
+        world.Manager.feedDropSpeed = 0f;
+
+        world.Manager.addFeed(new Vector3(5, 0.3f, 4.5f));
+
+        Assert.Null(big.chaseFeed);
+        Assert.Same(world.Manager.feeds[0], small.chaseFeed);
+    }
+
     [Fact]
     public void step_ScaredFish_JoinsAtTheFirstOfferAfterItsScareEnds()
     {

@@ -48,14 +48,34 @@ public sealed class GameInputCtlTests : IDisposable
 
     private static readonly Vector2 Centre = new(640, 360);
 
-    [Fact]
-    public void UpdateMousePosition_CentreOfTheScreen_MeetsTheFeedPlaneAhead()
+    [Theory]
+    [InlineData(640, 360, 5, 2, 3)]         // the feed plane, inside the tank
+    [InlineData(640, 266, 5, 0.1f, 2.604f)] // the plane lies below the floor here: the last point of the sight line above it, a pellet's radius up
+    [InlineData(902, 360, 9.9f, 2, 1.662f)] // the sight line leaves through the side glass before the plane
+    public void TryGetTouchPoint_OverTheWater_IsInsideTheTankOnTheLineOfSight(float x, float y, float px, float py, float pz)
     {
-        Frame(false, Centre);
+        Frame(false, new Vector2(x, y));
 
-        Vector3 p = _input.UpdateMousePosition();
+        Assert.True(_input.TryGetTouchPoint(out Vector3 p));
 
-        Assert.Equal(new Vector3(5, 2, 3), p, new Vector3Tolerance(1e-3f));
+        Assert.Equal(new Vector3(px, py, pz), p, new Vector3Tolerance(2e-3f));
+        Assert.Equal(p, _input.UpdateMousePosition());
+    }
+
+    [Theory]
+    [InlineData(640, 700)]  // above the tank
+    [InlineData(640, 20)]   // the floor in front of the glass
+    public void Update_ReleaseOffTheWater_NeitherScaresNorDrops(float x, float y)
+    {
+        using var log = new ConsoleLogCapture();
+        Assert.False(_input.TryGetTouchPoint(out _));
+
+        Tap(new Vector2(x, y));
+        _world.Manager.setIsFeed(true);
+        Tap(new Vector2(x, y));
+
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("scare at:"));
+        Assert.Empty(_world.Manager.feeds);
     }
 
     [Fact]
@@ -71,15 +91,18 @@ public sealed class GameInputCtlTests : IDisposable
     }
 
     [Fact]
-    public void Update_ReleaseOnAFish_LogsTheFish()
+    public void Update_ReleaseOnAFish_LogsTheFishAndScaresItAway()
     {
         GameAgent fish = _world.PlaceFish(new Vector3(5, 2, 1));
+        _world.Loop.Step(0.02);
         using var log = new ConsoleLogCapture();
 
         Tap(Centre);
 
         Assert.Contains("click fish:" + fish.getDumpInfo(), log.Messages);
-        Assert.DoesNotContain(log.Messages, m => m.StartsWith("scare at:"));
+        // The touch meets the fish's sphere (radius 0.5) at its front.
+        Assert.Contains("scare at:(5.000, 2.000, 0.500)", log.Messages);
+        Assert.True(fish.hasBuffByName(BuffNameType.Scare));
     }
 
     [Fact]

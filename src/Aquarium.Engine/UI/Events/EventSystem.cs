@@ -85,6 +85,9 @@ public sealed class EventSystem : Behaviour
             ExecuteEvents.ExecuteHierarchy(hit, _pointer, ExecuteEvents.scrollHandler);
     }
 
+    /// <summary>Forgets the event system of an earlier world, whose objects are gone without being disabled.</summary>
+    internal static void ForgetCurrent() => current = null;
+
     /// <inheritdoc/>
     protected internal override void OnEnable() => current = this;
 

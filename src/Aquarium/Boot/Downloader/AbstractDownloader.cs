@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Security.Cryptography;
 using System.Text;
 using Aquarium.Engine;
 using QXFramework.Core.Async;
@@ -89,6 +90,16 @@ public abstract class AbstractDownloader
         return text.EndsWith('/') ? text + relativePath : text + "/" + relativePath;
     }
 
+    /// <summary>The address of <paramref name="relativePath"/> under the base address, once it is known to stay there.</summary>
+    /// <exception cref="ArgumentException">The path, decoded, would leave the base address.</exception>
+    protected string GetCheckedUri(string relativePath)
+    {
+        string url = GetAbsoluteUri(relativePath);
+        if (baseUri == null || !RelativePath.IsInside(relativePath) || !RelativePath.IsUnder(baseUri, new Uri(url)))
+            throw new ArgumentException($"The path '{relativePath}' leaves the content address '{baseUri}'; the manifest may only name files inside it.", nameof(relativePath));
+        return url;
+    }
+
     /// <summary>Fetches the manifest at <paramref name="relativePath"/>, keeps it in the store as the pending manifest (not yet in force) and gives it parsed.</summary>
     public virtual ProgressResult<Progress, BundleManifest> DownloadManifest(string relativePath) =>
         Executors.RunOnCoroutine<Progress, BundleManifest>(result => ExecuteDownloadManifest(relativePath, result));
@@ -102,14 +113,17 @@ public abstract class AbstractDownloader
         Executors.RunOnCoroutine<Progress, bool>(result => ExecuteDownloadBundles(result, bundles));
 
     /// <summary>The routine of <see cref="DownloadManifest"/>.</summary>
-    /// <remarks>The body is parsed before anything is stored, so a manifest that does not parse leaves the store alone.
-    /// The manifest in force and its backup change only when the update commits (<see cref="ContentStore.CommitManifest"/>).</remarks>
+    /// <remarks>
+    /// When the package trusts a signing key (<see cref="ManifestSignature"/>), the signature beside the manifest is
+    /// fetched and checked first; a missing or wrong one fails the result with a <see cref="SignatureException"/>.
+    /// The body is checked and parsed before anything is stored, so a refused manifest leaves the store alone.
+    /// The manifest in force and its backup change only when the update commits (<see cref="ContentStore.CommitManifest"/>).
+    /// </remarks>
     protected virtual IEnumerator ExecuteDownloadManifest(string relativePath, ProgressResult<Progress, BundleManifest> result)
     {
         var progress = new Progress();
         result.UpdateProgress(progress);
-        ContentStore.GetPath(relativePath);
-        using WebRequest request = WebRequest.Get(GetAbsoluteUri(relativePath));
+        using WebRequest request = ContentRequest.Manifest(GetCheckedUri(relativePath));
         request.SendWebRequest();
         while (!request.isDone)
         {
@@ -124,11 +138,37 @@ public abstract class AbstractDownloader
         }
         if (!string.IsNullOrEmpty(request.error))
         {
-            result.SetException(new Exception(request.error));
+            result.SetException(new TransferException(request.error));
             yield break;
         }
 
         byte[] bytes = request.downloadHandler.data ?? Array.Empty<byte>();
+        using ECDsa? trusted = ManifestSignature.LoadTrustedKey();
+        if (trusted != null)
+        {
+            string signaturePath = relativePath + ManifestSignature.SIGNATURE_EXTENSION;
+            using WebRequest signatureRequest = ContentRequest.Small(GetCheckedUri(signaturePath), ManifestSignature.MAX_SIGNATURE_BYTES);
+            signatureRequest.SendWebRequest();
+            while (!signatureRequest.isDone)
+                yield return null;
+            if (signatureRequest.responseCode == 404)
+            {
+                result.SetException(new SignatureException(string.Format(
+                    "The content server has no signature for '{0}' ('{1}' is missing); this package takes only content signed with its key, so the manifest is refused.", relativePath, signaturePath)));
+                yield break;
+            }
+            if (!string.IsNullOrEmpty(signatureRequest.error))
+            {
+                result.SetException(new TransferException(signatureRequest.error));
+                yield break;
+            }
+            if (!ManifestSignature.Verify(bytes, signatureRequest.downloadHandler.data ?? Array.Empty<byte>(), trusted))
+            {
+                result.SetException(new SignatureException(string.Format(
+                    "The signature of '{0}' does not match the key this package trusts: the manifest was signed with another key or changed on the way, so it is refused.", relativePath)));
+                yield break;
+            }
+        }
         BundleManifest manifest = BundleManifest.ParseJson(Encoding.UTF8.GetString(bytes));
         ContentStore.StageManifest(relativePath, bytes);
         result.SetResult(manifest);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.IO.Hashing;
 using Aquarium.Engine;
 using QXFramework.Core.Async;
 using QXFramework.Log;
@@ -9,8 +8,9 @@ namespace QXFramework.Bundle.Downloader;
 
 /// <summary>A downloader that fetches bundles through the engine's web requests and stores them as files (or in the bundle cache).</summary>
 /// <remarks>
-/// A fetched bundle is stored only when its size and CRC-32 match its manifest record; any other body fails
-/// the download. The first failing bundle ends the download; bundles stored before it stay stored, so a
+/// Each body streams to a partial file in the store, stopped as soon as it passes the size the manifest
+/// records, and is moved into place only when its size and CRC-32 match its record; any other body fails the
+/// download. Bodies for the bundle cache are checked before they reach it. The first failing bundle ends the download; bundles stored before it stay stored, so a
 /// later run finds them present and skips them. Requests still in flight after a failure are left to finish
 /// and their bodies are dropped.
 /// </remarks>
@@ -80,7 +80,7 @@ public class WWWDownloader : AbstractDownloader
                         // The others would never be stored: stop their transfers rather than let them run on unseen.
                         foreach ((_, WebRequest other) in inFlight)
                             other.Dispose();
-                        result.SetException(new Exception(failure));
+                        result.SetException(new BundleDownloadException(bundle, failure));
                         yield break;
                     }
                 }
@@ -96,19 +96,25 @@ public class WWWDownloader : AbstractDownloader
 
     private WebRequest StartRequest(BundleInfo bundle)
     {
-        string url = GetAbsoluteUri(bundle.FileName);
+        string url = GetCheckedUri(bundle.FileName);
         WebRequest request = FetchesThroughCache(bundle)
-            ? WebRequest.GetAssetBundle(url, new CachedAssetBundle(bundle.FileName, bundle.Hash))
-            : WebRequest.Get(url);
+            ? ContentRequest.BundleContainer(url, bundle, useCache: true)
+            : CreateBundleRequest(bundle, url);
         request.SendWebRequest();
         return request;
     }
 
+    /// <summary>The request that streams a bundle's body to its partial file in the store (<see cref="ContentStore.GetPartialPath"/>).</summary>
+    /// <remarks>This downloader starts every body afresh; an update flow that resumes cut transfers asks for the rest instead.</remarks>
+    protected virtual WebRequest CreateBundleRequest(BundleInfo bundle, string url) =>
+        ContentRequest.BundleFile(url, bundle, ContentStore.GetPartialPath(bundle), resume: false);
+
     /// <summary>Checks and stores a finished request's body; the failure text (already logged), or null when stored.</summary>
+    /// <remarks>A body that fails its size or CRC-32 check never reaches the store or the cache; a transfer cut short leaves its partial file for a later try.</remarks>
     private string? Store(BundleInfo bundle, WebRequest request)
     {
         string url = GetAbsoluteUri(bundle.FileName);
-        string? error = string.IsNullOrEmpty(request.error) ? CheckBody(bundle, request.downloadHandler.data) : request.error;
+        string? error = string.IsNullOrEmpty(request.error) ? Check(bundle, request) : request.error;
         if (error != null)
         {
             log.ErrorFormat("Downloads AssetBundle '{0}' failure from the url '{1}'.message:{2}", bundle.FullName, url, error);
@@ -119,7 +125,7 @@ public class WWWDownloader : AbstractDownloader
             if (FetchesThroughCache(bundle))
                 DownloadHandlerAssetBundle.GetContent(request)?.Unload(true);
             else
-                SafeFile.WriteAllBytes(ContentStore.GetPath(bundle.FileName), request.downloadHandler.data);
+                File.Move(ContentStore.GetPartialPath(bundle), ContentStore.GetPath(bundle.FileName), overwrite: true);
             return null;
         }
         catch (Exception e)
@@ -129,14 +135,19 @@ public class WWWDownloader : AbstractDownloader
         }
     }
 
-    /// <summary>Why the body is not the bundle the manifest describes, or null when its size and CRC-32 match.</summary>
-    private static string? CheckBody(BundleInfo bundle, byte[]? body)
+    /// <summary>Why a body that arrived is not the bundle the manifest describes, or null when its size and CRC-32 match.</summary>
+    /// <remarks>A cache request has checked its body already (its CRC-32 is part of the request); a file body is checked here, and removed when it fails.</remarks>
+    private static string? Check(BundleInfo bundle, WebRequest request)
     {
-        if (body == null || body.LongLength != bundle.FileSize)
-            return string.Format("The body has {0} bytes but the manifest records {1} bytes for '{2}'.", body?.LongLength ?? 0, bundle.FileSize, bundle.FileName);
-        uint crc = Crc32.HashToUInt32(body);
-        if (crc != bundle.CRC)
-            return string.Format("The body's CRC-32 is {0:x8} but the manifest records {1:x8} for '{2}'.", crc, bundle.CRC, bundle.FileName);
-        return null;
+        if (request.downloadHandler is not DownloadHandlerFile file)
+            return null;
+        string? error = file.length != bundle.FileSize
+            ? string.Format("The body has {0} bytes but the manifest records {1} bytes for '{2}'.", file.length, bundle.FileSize, bundle.FileName)
+            : file.crc32 != bundle.CRC
+                ? string.Format("The body's CRC-32 is {0:x8} but the manifest records {1:x8} for '{2}'.", file.crc32, bundle.CRC, bundle.FileName)
+                : null;
+        if (error != null)
+            File.Delete(file.path);
+        return error;
     }
 }

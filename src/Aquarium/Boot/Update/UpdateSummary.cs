@@ -5,7 +5,8 @@ namespace QXFramework.Bundle.Downloader;
 /// <param name="FetchedCount">Bundles fetched from the server.</param>
 /// <param name="FetchedBytes">Their bytes.</param>
 /// <param name="Seconds">How long the update took, in seconds of real time.</param>
-public sealed record UpdateSummary(BundleManifest Manifest, int FetchedCount, long FetchedBytes, double Seconds)
+/// <param name="Retries">How many failed transfers were tried again.</param>
+public sealed record UpdateSummary(BundleManifest Manifest, int FetchedCount, long FetchedBytes, double Seconds, int Retries)
 {
     /// <summary>The version text of the manifest now in force.</summary>
     public string Version => Manifest.Version;

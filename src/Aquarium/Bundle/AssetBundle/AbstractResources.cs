@@ -150,8 +150,15 @@ public abstract partial class AbstractResources
         }
         finally
         {
-            bundle.Dispose();
+            CloseReadHandle(bundle);
         }
+    }
+
+    /// <summary>Gives back a handle taken for one of this layer's own reads; see <see cref="AssetsBundleWrapper.Close"/>.</summary>
+    protected static void CloseReadHandle(IAssetsBundle bundle)
+    {
+        if (bundle is AssetsBundleWrapper handle) handle.Close();
+        else bundle.Dispose();
     }
 
     /// <summary>The assets found at the paths, in order (absent ones skipped).</summary>
@@ -347,7 +354,7 @@ public abstract partial class AbstractResources
         var assetLoads = new List<ProgressResult<float, EngineObject[]>>();
         foreach (IAssetsBundle bundle in bundleLoad.Result)
         {
-            using (bundle)
+            try
             {
                 if (!groups.TryGetValue(bundle.Name, out List<string>? names))
                     continue;
@@ -358,6 +365,10 @@ public abstract partial class AbstractResources
                         found.AddRange(done.Result);
                 });
                 assetLoads.Add(assetLoad);
+            }
+            finally
+            {
+                CloseReadHandle(bundle);
             }
         }
         while (assetLoads.Exists(load => !load.IsDone))

@@ -73,7 +73,7 @@ public class AssetBundleResource : AbstractResources
         }
         finally
         {
-            bundle.Dispose();
+            CloseReadHandle(bundle);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.IO.Hashing;
+using System.Security.Cryptography;
 using System.Text;
 using Aquarium.Engine;
 using QXFramework.Bundle.Encryption;
@@ -10,10 +11,13 @@ namespace QXFramework.Bundle.Build;
 /// <remarks>
 /// Reads the <see cref="BundleLayout"/> of the content folder, writes each bundle to
 /// package/<see cref="BundleSetting.BundleRoot"/>/fileName with its hash (128-bit xxHash of the file, 32 hex
-/// digits), CRC-32 and size, then the manifest beside the bundles, and copies the cipher setting into the
-/// package. A bundle's file name carries its hash (<see cref="FileNameOf"/>), so changed bytes make a new
-/// file: a device that holds a file of that name holds those bytes, and an update fetches exactly the
-/// bundles that changed. Scripts the layout marks for encryption are stored as "FD" followed by their AES cipher text.
+/// digits), CRC-32 and size, then the manifest beside the bundles, and copies the cipher setting and (when
+/// the content folder has one) the manifest key setting <see cref="ManifestSignature.KEY_FILE_NAME"/> into
+/// the package. With a <see cref="SigningKey"/> the manifest is signed, the signature written beside it. A
+/// bundle's file name carries its hash (<see cref="FileNameOf"/>), so changed bytes make a new file: a device
+/// that holds a file of that name holds those bytes, and an update fetches exactly the bundles that changed.
+/// Bundle files of earlier builds that the new manifest does not list are removed. Scripts the layout marks
+/// for encryption are stored as "FD" followed by their AES cipher text.
 /// Every file goes through a temporary file, so a failed build leaves the previous files whole.
 /// </remarks>
 public sealed class ContentBuilder
@@ -36,6 +40,9 @@ public sealed class ContentBuilder
         this.output = output;
     }
 
+    /// <summary>The private key that signs the manifest (<see cref="ManifestSignature"/>); null builds it unsigned.</summary>
+    public ECDsa? SigningKey { get; init; }
+
     /// <summary>Builds every bundle and the manifest, and returns the manifest.</summary>
     /// <exception cref="FileNotFoundException">The layout, an asset or the cipher setting is missing.</exception>
     /// <exception cref="FormatException">The layout is invalid (unknown dependency, a glob matching nothing, an asset in two bundles).</exception>
@@ -47,6 +54,7 @@ public sealed class ContentBuilder
         BundleLayout layout = BundleLayout.Load(layoutPath);
         CheckNames(layout);
 
+        using ECDsa? trustedKey = CheckSigningKey();
         string[] contentFiles = ListContentFiles();
         AESCryptograph? cipher = CopyCipherSetting(layout);
         string bundleDirectory = Path.Combine(packageDirectory, BundleSetting.BundleRoot);
@@ -75,10 +83,40 @@ public sealed class ContentBuilder
         }
 
         var manifest = new BundleManifest(infos, layout.version, layout.defaultVariant);
-        SafeFile.WriteAllBytes(Path.Combine(bundleDirectory, BundleSetting.ManifestFilename), Encoding.UTF8.GetBytes(manifest.ToJson()));
+        string manifestPath = Path.Combine(bundleDirectory, BundleSetting.ManifestFilename);
+        byte[] manifestBytes = Encoding.UTF8.GetBytes(manifest.ToJson());
+        SafeFile.WriteAllBytes(manifestPath, manifestBytes);
+        WriteSignature(manifestPath, manifestBytes, trustedKey);
         RemoveStaleBundles(bundleDirectory, infos);
         output.WriteLine($"Built {infos.Count} bundles ({totalAssets} assets, {totalBytes} bytes) and {BundleSetting.ManifestFilename} into {bundleDirectory}");
         return manifest;
+    }
+
+    // The key the content folder's packages will trust (copied into the package), checked against the signing key before anything is built.
+    private ECDsa? CheckSigningKey()
+    {
+        string keyPath = Path.Combine(contentDirectory, ManifestSignature.KEY_FILE_NAME);
+        if (!File.Exists(keyPath))
+            return null;
+        ECDsa trusted = ManifestSignature.ReadKey(File.ReadAllText(keyPath));
+        if (SigningKey != null && !ManifestSignature.SamePublicKey(trusted, SigningKey))
+            throw new FormatException($"The signing key is not the private half of '{keyPath}': a package built from this content would refuse what it signs. Sign with the key made together with that file.");
+        SafeFile.WriteAllBytes(Path.Combine(packageDirectory, ManifestSignature.KEY_FILE_NAME), File.ReadAllBytes(keyPath));
+        return trusted;
+    }
+
+    private void WriteSignature(string manifestPath, byte[] manifestBytes, ECDsa? trustedKey)
+    {
+        string signaturePath = manifestPath + ManifestSignature.SIGNATURE_EXTENSION;
+        if (SigningKey != null)
+        {
+            SafeFile.WriteAllBytes(signaturePath, ManifestSignature.Sign(manifestBytes, SigningKey));
+            output.WriteLine($"Signed {BundleSetting.ManifestFilename} into {Path.GetFileName(signaturePath)}");
+            return;
+        }
+        File.Delete(signaturePath);
+        if (trustedKey != null)
+            output.WriteLine($"Note: {BundleSetting.ManifestFilename} is not signed; a device whose package trusts {ManifestSignature.KEY_FILE_NAME} refuses it from a content server (sign it with --signing-key).");
     }
 
     /// <summary>The file name of a bundle: its name, its variant after a ".", and its hash after a "_" ("res/tank_3f…a1.bundle", "ui/main.hd_77…0c.bundle").</summary>

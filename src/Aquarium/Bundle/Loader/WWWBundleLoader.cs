@@ -6,6 +6,7 @@ using EngineAssetBundle = Aquarium.Engine.AssetBundle;
 namespace QXFramework.Bundle.loader;
 
 /// <summary>Loads a bundle container through a web request, through the versioned cache when asked or when the address is remote.</summary>
+/// <remarks>The body is checked against the manifest's CRC-32 before it reaches the cache or is opened, and may not pass the recorded size.</remarks>
 public class WWWBundleLoader : BundleLoader
 {
     /// <summary>Whether the versioned cache serves and keeps this bundle.</summary>
@@ -22,9 +23,7 @@ public class WWWBundleLoader : BundleLoader
     {
         // The request needs the whole address (scheme and host), not only its path.
         string url = BundleUtils.GetAbsoluteUri(uri);
-        using WebRequest request = useCache
-            ? WebRequest.GetAssetBundle(url, new CachedAssetBundle(bundleInfo.FileName, bundleInfo.Hash))
-            : WebRequest.GetAssetBundle(url);
+        using WebRequest request = ContentRequest.BundleContainer(url, bundleInfo, useCache);
         request.SendWebRequest();
         while (!request.isDone)
         {

@@ -3,7 +3,7 @@ using Aquarium.Engine;
 namespace Game;
 
 /// <summary>A renderer shown only while the development switch "show_debug" is on.</summary>
-/// <remarks>It asks the development configuration at start and on every frame, and each question reads the XML file again.</remarks>
+/// <remarks>It asks the development configuration at start and on every frame, which reads the XML file again only when it changed.</remarks>
 public sealed class DebugObject : Behaviour
 {
     /// <summary>The development switch that shows debug objects.</summary>

@@ -40,10 +40,9 @@ public sealed class DebugUICtl : Behaviour
         addOption(new DebugOption
         {
             name = "加鱼 10",
-            // Nine, as the panel has always added.
             clickCb = _ =>
             {
-                for (int i = 0; i < 9; i++) gameMgr?.addFish();
+                for (int i = 0; i < 10; i++) gameMgr?.addFish();
             },
         });
         addOption(new DebugOption

@@ -11,8 +11,9 @@ namespace Game;
 /// <para>On Android the launch parameters are the launch intent's extra "debug_var"; elsewhere they are
 /// <see cref="launchDebugVar"/>, which the desktop program fills from its --debug-var option. A debug
 /// package switches on the frame-time display.</para>
-/// <para><see cref="getConfigString"/> reads and parses the file again on every call, so the file can be
-/// edited while the game runs; callers that ask every frame pay for that. Main thread only.</para>
+/// <para>The file is read when the component is enabled and again only when it has changed (its time,
+/// size or presence), so it can be edited while the game runs, and callers that ask every frame (the
+/// debug objects) cost a file-status check each, and no log line. Main thread only.</para>
 /// </remarks>
 public sealed class DevConfig : ComponentSingleton<DevConfig>
 {
@@ -28,6 +29,9 @@ public sealed class DevConfig : ComponentSingleton<DevConfig>
     /// <summary>The document last loaded, or null.</summary>
     [NonSerialized] public XmlDocument? xmlDoc;
 
+    /// <summary>The state of the file when it was last read: whether it existed, its time and its size; null before the first read.</summary>
+    private (bool Exists, DateTime WrittenUtc, long Length)? _readFile;
+
     /// <summary>The launch parameters in force.</summary>
     [NonSerialized] public LaunchParm launchParm = new();
 
@@ -37,6 +41,7 @@ public sealed class DevConfig : ComponentSingleton<DevConfig>
     /// <inheritdoc/>
     protected override void OnInit()
     {
+        _isInstance = true;
         string intentStr = ReadLaunchString();
         Debug.Log("intent str:" + intentStr);
         if (intentStr.Length > 0)
@@ -65,16 +70,26 @@ public sealed class DevConfig : ComponentSingleton<DevConfig>
         return intent?.Call<string?>("getStringExtra", DEBUG_VAR_KEY) ?? "";
     }
 
+    /// <summary>Whether this component became the instance; a duplicate that is being destroyed reads nothing.</summary>
+    private bool _isInstance;
+
     /// <inheritdoc/>
-    protected override void OnEnable() => loadXml();
+    protected override void OnEnable()
+    {
+        if (_isInstance) loadXml();
+    }
+
+    /// <summary>The XML file's full path: the application's data directory, "/", then <see cref="xmlPath"/>.</summary>
+    public string fullXmlPath => Application.dataPath + "/" + xmlPath;
 
     /// <summary>Forgets the document and loads the XML file again; a missing file leaves no document and logs a warning.</summary>
     public void loadXml()
     {
         Debug.Log("DevConfig loadXml");
         xmlDoc = null;
-        string fullPath = Application.dataPath + "/" + xmlPath;
-        if (!File.Exists(fullPath))
+        string fullPath = fullXmlPath;
+        _readFile = FileState(fullPath);
+        if (!_readFile.Value.Exists)
         {
             Debug.LogWarning("file not found:" + fullPath);
             return;
@@ -93,10 +108,22 @@ public sealed class DevConfig : ComponentSingleton<DevConfig>
         }
     }
 
-    /// <summary>The text of the element at the slash-separated <paramref name="path"/> below "root", read afresh from the file; null when the file, "root" or the element is missing.</summary>
+    /// <summary>Loads the XML file again when it has changed since it was last read (or was never read).</summary>
+    public void reloadIfChanged()
+    {
+        if (_readFile != FileState(fullXmlPath)) loadXml();
+    }
+
+    private static (bool, DateTime, long) FileState(string path)
+    {
+        var file = new FileInfo(path);
+        return file.Exists ? (true, file.LastWriteTimeUtc, file.Length) : (false, default, -1);
+    }
+
+    /// <summary>The text of the element at the slash-separated <paramref name="path"/> below "root", from the file as it is now; null when the file, "root" or the element is missing.</summary>
     public string? getConfigString(string path)
     {
-        loadXml();
+        reloadIfChanged();
         XmlElement? node = xmlDoc?.DocumentElement;
         if (node is null || node.Name != "root") return null;
         foreach (string step in path.Split('/'))

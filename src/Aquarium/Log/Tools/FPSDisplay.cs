@@ -5,6 +5,10 @@ using QXFramework.Utilities;
 namespace Game;
 
 /// <summary>The frame-time display: a smoothed frame time and frame rate in the screen's upper-left corner, drawn while <see cref="drawEnable"/> is on.</summary>
+/// <remarks>
+/// The label is light text with a dark shadow, so it reads over the water and the panels alike, 3% of the
+/// screen's height tall and never under 18 pixels.
+/// </remarks>
 public sealed class FPSDisplay : ComponentSingleton<FPSDisplay>
 {
     /// <summary>The smoothed frame time, in seconds.</summary>
@@ -25,6 +29,15 @@ public sealed class FPSDisplay : ComponentSingleton<FPSDisplay>
     /// <summary>How many frames were summed since the last reset.</summary>
     private int _minuteFrames;
 
+    /// <summary>The smallest label height, in pixels.</summary>
+    private const int MinLabelPixels = 18;
+
+    /// <summary>How far the shadow is drawn down and to the right, in pixels.</summary>
+    private const int ShadowPixels = 2;
+
+    private static readonly Color LabelColor = new(0.95f, 0.98f, 1f, 1f);
+    private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.85f);
+
     private readonly GUIStyle _style = new() { alignment = TextAnchor.UpperLeft };
 
     /// <inheritdoc/>
@@ -38,10 +51,14 @@ public sealed class FPSDisplay : ComponentSingleton<FPSDisplay>
     protected override void OnGUI()
     {
         if (!drawEnable) return;
-        int height = Screen.height * 2 / 100;
+        int height = Math.Max(MinLabelPixels, Screen.height * 3 / 100);
         _style.fontSize = height;
-        _style.normal.textColor = new Color(0f, 0f, 0.5f, 1f);
-        GUI.Label(new Rect(safeArea.x + 5, 0, Screen.width, height), getLabelText(), _style);
+        string text = getLabelText();
+        float x = safeArea.x + 5;
+        _style.normal.textColor = ShadowColor;
+        GUI.Label(new Rect(x + ShadowPixels, ShadowPixels, Screen.width, height + ShadowPixels), text, _style);
+        _style.normal.textColor = LabelColor;
+        GUI.Label(new Rect(x, 0, Screen.width, height + ShadowPixels), text, _style);
     }
 
     /// <inheritdoc/>

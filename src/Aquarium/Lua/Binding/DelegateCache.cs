@@ -27,6 +27,7 @@ internal sealed class DelegateCache
         .OrderBy(m => m.GetParameters().Length)];
 
     private readonly Dictionary<(IntPtr Function, Type DelegateType), WeakReference<Delegate>> _delegates = [];
+    private readonly Dictionary<(IntPtr Function, IntPtr Self), WeakReference<LuaMethodCall>> _methodCalls = [];
 
     /// <summary>The delegate of <paramref name="delegateType"/> that calls <paramref name="function"/>.</summary>
     /// <param name="function">The function; a new delegate keeps this reference.</param>
@@ -46,16 +47,45 @@ internal sealed class DelegateCache
         return created;
     }
 
-    /// <summary>Forgets entries whose delegates were collected.</summary>
+    /// <summary>The call of <paramref name="function"/> on <paramref name="self"/>, made when <paramref name="create"/> is set and there is none; null otherwise.</summary>
+    /// <remarks>
+    /// Takes over both references: a new call keeps them; when a live call of the same function on the same
+    /// table exists (it holds references of its own), or none is made, they are disposed. Like the delegates,
+    /// calls are held weakly, keyed by the two values' addresses, which cannot be reused while the call lives.
+    /// </remarks>
+    public LuaMethodCall? GetMethodCall(LuaFunction function, LuaTable self, bool create)
+    {
+        var key = (function.Identity, function.Env.IdentityOf(self));
+        LuaMethodCall? existing = null;
+        if (_methodCalls.TryGetValue(key, out WeakReference<LuaMethodCall>? weak)) weak.TryGetTarget(out existing);
+        if (existing != null || !create)
+        {
+            function.Dispose();
+            self.Dispose();
+            return existing;
+        }
+        var made = new LuaMethodCall(function, self);
+        _methodCalls[key] = new WeakReference<LuaMethodCall>(made);
+        return made;
+    }
+
+    /// <summary>Forgets entries whose delegates or calls were collected.</summary>
     public void Prune()
     {
-        List<(IntPtr, Type)>? dead = null;
-        foreach (var (key, weak) in _delegates)
+        PruneDead(_delegates);
+        PruneDead(_methodCalls);
+    }
+
+    private static void PruneDead<TKey, TValue>(Dictionary<TKey, WeakReference<TValue>> entries)
+        where TKey : notnull where TValue : class
+    {
+        List<TKey>? dead = null;
+        foreach (var (key, weak) in entries)
         {
             if (!weak.TryGetTarget(out _)) (dead ??= []).Add(key);
         }
         if (dead == null) return;
-        foreach (var key in dead) _delegates.Remove(key);
+        foreach (TKey key in dead) entries.Remove(key);
     }
 
     /// <summary>Makes, once per delegate type, the factory of its delegates: typed when it can be, boxing otherwise.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using static QXFramework.LuaBridge.Binding.LuaNative;
@@ -32,6 +33,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private IntPtr _state;
     private int _helpersRef;
     private int _messageHandlerRef;
+    private IntPtr _messageHandlerIdentity;
     private int _handleCacheRef;
     private int _functionSlotMetaRef;
     private int _watchThreadRef;
@@ -58,6 +60,10 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
         PushHelper(L, "msgh");
         _messageHandlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        // The message handler takes the main thread's first stack slot for good (see MessageHandlerSlot).
+        lua_settop(L, 0);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
+        _messageHandlerIdentity = lua_topointer(L, MessageHandlerSlot);
 
         // Handle cache: handle id -> userdata, weak in its values so it never keeps a handle alive.
         lua_createtable(L, 0, 0);
@@ -79,6 +85,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _watchThreadRef = luaL_ref(L, LUA_REGISTRYINDEX);
         _current = this;
     }
+
+    /// <summary>The main thread's stack slot that holds the message handler for calls made while no Lua code runs.</summary>
+    /// <remarks>
+    /// A call from the engine into a script (the usual case: a behaviour's per-frame function) runs with no
+    /// Lua frame active on the main thread, where index 1 is this slot, so it names the handler there
+    /// instead of pushing it and popping it again. Inside a binding call (Lua calling C# calling Lua)
+    /// index 1 is that C function's first argument, so such calls push the handler. Nothing at the top
+    /// level ever sets the main thread's stack below this slot.
+    /// </remarks>
+    private const int MessageHandlerSlot = 1;
 
     /// <summary>The environment created last and not yet disposed (the game has exactly one).</summary>
     public static LuaEnv? Current => _current;
@@ -196,13 +212,13 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <param name="environment">The chunk's _ENV, or null for the global table.</param>
     public object?[] DoString(string chunk, string chunkName = "chunk", LuaTable? environment = null)
     {
-        IntPtr L = State;
-        int top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
-        LoadChunk(L, Encoding.UTF8.GetBytes(chunk), chunkName, top);
+        CheckThread();
+        IntPtr L = _state;
+        CallFrame frame = BeginFrame(L, 0);
+        LoadChunk(L, Encoding.UTF8.GetBytes(chunk), chunkName, frame.Top);
         if (environment != null) SetEnvironment(L, environment);
-        EndCallAt(L, 0, LUA_MULTRET, top, keepResults: true);
-        return PopResults(L, top);
+        EndCall(L, 0, LUA_MULTRET, frame, keepResults: true);
+        return PopResults(L, frame.Top);
     }
 
     /// <summary>Compiles a chunk without running it.</summary>
@@ -312,36 +328,62 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     // ----- calls -----
 
-    /// <summary>Pushes the message handler and the function; returns the state and the stack top to restore.</summary>
-    internal IntPtr BeginCall(LuaFunction function, int argCount, out int top)
+    /// <summary>Pushes the function (after the message handler, unless that is in its slot); returns the state and where the call stands.</summary>
+    internal IntPtr BeginCall(LuaFunction function, int argCount, out CallFrame frame)
     {
-        IntPtr L = State;
-        if (argCount > EntryRoom - 2) EnsureStack(L, argCount + 2);
-        top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
+        CheckThread();
+        IntPtr L = _state;
+        frame = BeginFrame(L, argCount);
         function.PushTo(L);
         return L;
     }
 
     /// <summary>Runs the call set up by <see cref="BeginCall"/>; throws <see cref="LuaException"/> on a Lua error.</summary>
-    internal void EndCall(IntPtr L, int argCount, int resultCount, int top, bool keepResults = false) =>
-        EndCallAt(L, argCount, resultCount, top, keepResults);
-
-    private void EndCallAt(IntPtr L, int argCount, int resultCount, int top, bool keepResults)
+    /// <param name="keepResults">Leave the results on the stack above <see cref="CallFrame.Top"/>; otherwise the stack is restored.</param>
+    internal void EndCall(IntPtr L, int argCount, int resultCount, in CallFrame frame, bool keepResults = false)
     {
         Guard.Enter();
-        int status = lua_pcall(L, argCount, resultCount, top + 1);
+        int status = lua_pcall(L, argCount, resultCount, frame.Handler);
         Guard.Exit();
-        if (status != LUA_OK) throw PopError(L, top);
-        if (keepResults)
+        if (status != LUA_OK) throw PopError(L, frame.Top);
+        if (!frame.PushedHandler)
         {
-            lua_rotate(L, top + 1, -1); // drop the message handler below the results
+            // Without results a successful call leaves the stack as it found it.
+            if (!keepResults && resultCount != 0) lua_settop(L, frame.Top);
+        }
+        else if (keepResults)
+        {
+            lua_rotate(L, frame.Handler, -1); // drop the message handler below the results
             lua_pop(L, 1);
         }
         else
         {
-            lua_settop(L, top);
+            lua_settop(L, frame.Top);
         }
+    }
+
+    /// <summary>Where a call from C# stands on the main thread's stack: the top to restore and the message handler's index.</summary>
+    internal readonly record struct CallFrame(int Top, int Handler)
+    {
+        /// <summary>Whether the handler was pushed for this call (inside a binding call) rather than found in its slot.</summary>
+        public bool PushedHandler => Handler == Top + 1;
+    }
+
+    // Makes room for the call (function, arguments, handler and the binding's own EntryRoom), then finds
+    // the handler in its slot when no Lua runs on this thread, or pushes it.
+    private CallFrame BeginFrame(IntPtr L, int argCount)
+    {
+        int top = lua_gettop(L);
+        if (top + argCount + EntryRoom > LUA_MINSTACK && lua_checkstack(L, argCount + EntryRoom) == 0)
+            throw new LuaException($"stack overflow: no room for {argCount + EntryRoom} more values on the Lua stack", "");
+        if (!NativeFunction.IsInsideLua)
+        {
+            Debug.Assert(top >= MessageHandlerSlot && lua_topointer(L, MessageHandlerSlot) == _messageHandlerIdentity,
+                "The main thread's first stack slot lost the message handler: something set the stack below it at the top level.");
+            return new CallFrame(top, MessageHandlerSlot);
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
+        return new CallFrame(top, top + 1);
     }
 
     private LuaException PopError(IntPtr L, int top)
@@ -431,6 +473,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
         IntPtr identity = lua_topointer(L, index);
         lua_pushvalue(L, index);
         return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX), identity);
+    }
+
+    /// <summary>The address of a referenced Lua value, the same for every reference to it while it lives.</summary>
+    internal IntPtr IdentityOf(LuaRef value)
+    {
+        IntPtr L = State;
+        value.PushTo(L);
+        IntPtr identity = lua_topointer(L, -1);
+        lua_pop(L, 1);
+        return identity;
     }
 
     internal LuaTable NewTableRef(IntPtr L, int index)

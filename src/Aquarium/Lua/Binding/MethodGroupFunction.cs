@@ -68,10 +68,14 @@ internal sealed class MethodGroupFunction : NativeFunction
     private sealed class Overload
     {
         private readonly Type[] _parameterTypes;
+        private readonly MethodBase _method;
+        private readonly int _firstArg;
+        private LuaInvoker? _invoker;
 
         public Overload(MethodBase method, int firstArg)
         {
-            Invoker = InvokerCompiler.ForMethod(method, firstArg);
+            _method = method;
+            _firstArg = firstArg;
             var types = new List<Type>();
             foreach (ParameterInfo parameter in method.GetParameters())
             {
@@ -91,7 +95,9 @@ internal sealed class MethodGroupFunction : NativeFunction
             if (method is ConstructorInfo) ResultCount++;
         }
 
-        public LuaInvoker Invoker { get; }
+        /// <summary>The compiled call, made on the first call of this overload: a class's members are bound when a
+        /// script first touches the class, and compiling every overload then cost tens of milliseconds at boot.</summary>
+        public LuaInvoker Invoker => _invoker ??= InvokerCompiler.ForMethod(_method, _firstArg);
         public int Required { get; }
         public int Max { get; }
         public int ResultCount { get; }

@@ -1,23 +1,27 @@
 namespace QXFramework.LuaBridge.Modules;
 
-/// <summary>What a capture node produces.</summary>
-internal enum LpegCaptureKind
+/// <summary>What a capture produces; the last two only appear in a match's list of captures.</summary>
+internal enum LpegCaptureKind : byte
 {
-    /// <summary>C(p): the matched text, then p's captures.</summary>
+    /// <summary>C(p): the matched text, then p's values.</summary>
     Simple,
-    /// <summary>Cc(values...): the given values.</summary>
-    Constant,
     /// <summary>Cp(): the position, 1-based.</summary>
     Position,
-    /// <summary>Ct(p): a table of p's captures (named groups as keys).</summary>
-    Table,
-    /// <summary>Cs(p): the matched text with each capture in it replaced by its value.</summary>
-    Substitution,
-    /// <summary>Cg(p [, name]): p's values as one group, named or not.</summary>
+    /// <summary>Cc(values...): the given values.</summary>
+    Constant,
+    /// <summary>Carg(n): the n-th extra argument of match.</summary>
+    Argument,
+    /// <summary>Cb(name): the values of the last complete outermost group named name.</summary>
+    Back,
+    /// <summary>Cg(p [, name]): p's values as one capture, named or not.</summary>
     Group,
-    /// <summary>p / "format": %0 the match, %1..%9 the captures.</summary>
+    /// <summary>Ct(p): a table of p's values, named groups under their names.</summary>
+    Table,
+    /// <summary>Cs(p): the matched text with each capture's match replaced by its value.</summary>
+    Substitution,
+    /// <summary>p / "format": %0 the match, %1..%9 the first value of each capture.</summary>
     Format,
-    /// <summary>p / n: the n-th value of p.</summary>
+    /// <summary>p / n: the n-th value of p, none for 0.</summary>
     Index,
     /// <summary>p / table: table[first value].</summary>
     Query,
@@ -25,6 +29,10 @@ internal enum LpegCaptureKind
     Function,
     /// <summary>Cf(p, f): folds p's captures with f, starting from the first one's value.</summary>
     Fold,
-    /// <summary>Cmt(p, f): calls f while matching; its first result decides the match, the rest are the values.</summary>
+    /// <summary>Cmt(p, f): f decides the match while matching; its further results are the values.</summary>
     MatchTime,
+    /// <summary>The end of an open capture.</summary>
+    Close,
+    /// <summary>The values a match-time function returned, kept in the match's value table.</summary>
+    Values,
 }

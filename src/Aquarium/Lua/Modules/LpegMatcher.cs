@@ -1,190 +1,378 @@
-using System.Text;
 using QXFramework.LuaBridge.Binding;
 
 namespace QXFramework.LuaBridge.Modules;
 
-/// <summary>Runs one pattern over one subject by backtracking, then turns the captures into Lua values.</summary>
+/// <summary>The parsing machine: runs a compiled pattern over a subject, then turns its captures into Lua values.</summary>
 /// <remarks>
-/// Matching records captures as a tree (each capture holds the captures made inside it) and undoes the
-/// records of every branch that fails, so only the captures of the successful path remain; their values are
-/// made after the match, as the usual PEG library does, which is when capture functions run. A repetition
-/// whose body matches the empty string stops instead of looping forever, and recursion deeper than
-/// <see cref="MaxDepth"/> (a left-recursive grammar) is an error rather than a stack overflow.
+/// <para>The machine is a loop over instructions with an explicit backtrack stack, so neither deep grammars
+/// nor long subjects recurse in .NET. An entry of that stack is a choice (where to resume, the position, how
+/// many captures to keep) or a rule's return address. The stack holds at most the limit set by
+/// <c>lpeg.setmaxstack</c> (400 by default); past it the match fails with the library's "backtrack stack
+/// overflow" error.</para>
+/// <para>Captures are recorded in a flat list while matching (an open entry, its nested entries, a close
+/// entry; or one full entry when nothing is nested) and cut back on backtracking; their values are made once
+/// the match succeeded, which is when capture functions run. A match-time capture (Cmt) is the exception: its
+/// function runs when its pattern has matched, on the values of its nested captures, and the values it
+/// returns are kept in a Lua table of the match until the end.</para>
+/// <para>The subject is the Lua string at stack index 2 of the <c>match</c> call, read in place. Main thread
+/// only; one matcher serves one match at a time (a Cmt function may run another match on another matcher).</para>
 /// </remarks>
-internal sealed class LpegMatcher
+internal sealed unsafe partial class LpegMatcher
 {
-    private const int MaxDepth = 4000;
+    /// <summary>The backtrack stack limit when a script sets none.</summary>
+    public const int DefaultMaxStack = 400;
 
-    private readonly LuaState _state;
-    private readonly byte[] _subject;
-    private readonly List<CaptureRecord> _captures = [];
-    private readonly List<LpegPattern> _grammars = [];
-    private int _depth;
+    /// <summary>The most captures one match may record.</summary>
+    private const int MaxCaptures = 1 << 26;
 
-    /// <summary>A matcher over <paramref name="subject"/>; <paramref name="state"/> runs match-time capture functions.</summary>
-    public LpegMatcher(LuaState state, byte[] subject)
+    [ThreadStatic] private static LpegMatcher? _spare;
+
+    private BacktrackEntry[] _stack = new BacktrackEntry[32];
+    private CaptureEntry[] _captures = new CaptureEntry[64];
+    private int _captureCount;
+
+    private LuaState _state;
+    private LpegProgram _program = null!;
+    private LpegSettings _settings = null!;
+    private byte* _subject;
+    private int _length;
+
+    /// <summary>Stack index of the first extra argument of match (for Carg), and how many there are.</summary>
+    private int _argumentBase, _argumentCount;
+
+    /// <summary>Stack index of the table holding match-time values, 0 until the first is kept; and how many it holds.</summary>
+    private int _valueTable, _valueCount;
+
+    /// <summary>A backtrack entry: a choice (resume at <c>Pc</c> with this position and capture count) or a call's return address (<c>Position</c> = -1).</summary>
+    private struct BacktrackEntry
     {
-        _state = state;
-        _subject = subject;
-    }
-
-    /// <summary>Matches <paramref name="pattern"/> at byte offset <paramref name="start"/>; the end offset, or -1.</summary>
-    public int Match(LpegPattern pattern, int start) => Run(pattern, start);
-
-    private int Run(LpegPattern node, int pos)
-    {
-        if (++_depth > MaxDepth) throw new InvalidOperationException("pattern nested too deeply while matching (left recursion in a grammar?)");
-        int end = RunNode(node, pos);
-        _depth--;
-        return end;
-    }
-
-    private int RunNode(LpegPattern node, int pos)
-    {
-        switch (node.Kind)
-        {
-            case LpegNodeKind.Any:
-                return pos + node.Count <= _subject.Length ? pos + node.Count : -1;
-            case LpegNodeKind.True:
-                return pos;
-            case LpegNodeKind.False:
-                return -1;
-            case LpegNodeKind.Literal:
-                return _subject.AsSpan(pos).StartsWith(node.Literal) ? pos + node.Literal!.Length : -1;
-            case LpegNodeKind.Set:
-                return pos < _subject.Length && node.Set![_subject[pos]] ? pos + 1 : -1;
-            case LpegNodeKind.Sequence:
-            {
-                int mark = _captures.Count;
-                int middle = Run(node.Left!, pos);
-                if (middle < 0) return -1;
-                int end = Run(node.Right!, middle);
-                if (end < 0) Undo(mark);
-                return end;
-            }
-            case LpegNodeKind.Choice:
-            {
-                int end = Run(node.Left!, pos);
-                return end >= 0 ? end : Run(node.Right!, pos);
-            }
-            case LpegNodeKind.RepeatAtLeast:
-            {
-                int mark = _captures.Count;
-                int count = 0;
-                int current = pos;
-                while (true)
-                {
-                    int next = Run(node.Left!, current);
-                    if (next < 0) break;
-                    count++;
-                    if (next == current) break; // an empty match would repeat forever
-                    current = next;
-                }
-                if (count >= node.Count) return current;
-                Undo(mark);
-                return -1;
-            }
-            case LpegNodeKind.RepeatAtMost:
-            {
-                int current = pos;
-                for (int i = 0; i < node.Count; i++)
-                {
-                    int next = Run(node.Left!, current);
-                    if (next < 0 || next == current) break;
-                    current = next;
-                }
-                return current;
-            }
-            case LpegNodeKind.And:
-            {
-                int mark = _captures.Count;
-                int end = Run(node.Left!, pos);
-                Undo(mark);
-                return end < 0 ? -1 : pos;
-            }
-            case LpegNodeKind.Not:
-            {
-                int mark = _captures.Count;
-                int end = Run(node.Left!, pos);
-                Undo(mark);
-                return end < 0 ? pos : -1;
-            }
-            case LpegNodeKind.Capture:
-            {
-                int mark = _captures.Count;
-                int end = Run(node.Left!, pos);
-                if (end < 0) return -1;
-                List<CaptureRecord>? inner = null;
-                if (_captures.Count > mark)
-                {
-                    inner = _captures.GetRange(mark, _captures.Count - mark);
-                    Undo(mark);
-                }
-                if (node.Capture == LpegCaptureKind.MatchTime) return RunMatchTime(node, pos, end, inner);
-                _captures.Add(new CaptureRecord(node, pos, end, inner));
-                return end;
-            }
-            case LpegNodeKind.Grammar:
-            {
-                _grammars.Add(node);
-                int end = Run(node.Rules![node.Start!], pos);
-                _grammars.RemoveAt(_grammars.Count - 1);
-                return end;
-            }
-            case LpegNodeKind.RuleCall:
-            {
-                if (_grammars.Count == 0) throw new InvalidOperationException($"rule '{node.RuleName}' used outside a grammar");
-                LpegPattern grammar = _grammars[^1];
-                if (!grammar.Rules!.TryGetValue(node.RuleName!, out LpegPattern? rule))
-                {
-                    throw new InvalidOperationException($"rule '{node.RuleName}' undefined in given grammar");
-                }
-                return Run(rule, pos);
-            }
-            default:
-                throw new InvalidOperationException($"unknown pattern node {node.Kind}");
-        }
+        public int Pc;
+        public int Position;
+        public int CaptureCount;
+        public int ValueCount;
     }
 
     /// <summary>
-    /// Cmt: calls f(subject, position after p, p's values...). A number result is the new position (from the
-    /// end of p to the end of the subject), true keeps the end of p, false or nil fails; further results
-    /// become the capture's values.
+    /// A recorded capture. <c>Length</c> is -1 for an open entry, whose <c>Link</c> is the index of its close
+    /// once closed; a close entry links back to its open one. A full entry covers <c>Length</c> bytes from
+    /// <c>Position</c>. A <c>Values</c> entry holds <c>Link</c> values from slot <c>Data</c> of the value table.
     /// </summary>
-    private int RunMatchTime(LpegPattern node, int start, int end, List<CaptureRecord>? inner)
+    private struct CaptureEntry
     {
-        LuaState state = _state;
-        int top = state.Top;
-        state.PushObject(node.Values![0]);
-        state.PushBytes(_subject);
-        state.PushInteger(end + 1);
-        int count = inner == null ? 0 : PushValues(state, inner);
-        string? error = state.ProtectedCall(2 + count, -1);
-        if (error != null) throw new InvalidOperationException(error);
-        int results = state.Top - top;
+        public int Position;
+        public int Length;
+        public int Data;
+        public int Link;
+        public LpegCaptureKind Kind;
+    }
+
+    /// <summary>Matches <paramref name="pattern"/> and pushes the results of <c>match</c>; returns how many.</summary>
+    /// <param name="state">The stack of the match call: pattern, subject (a string), init, extra arguments.</param>
+    /// <param name="start">The 0-based start offset, already clamped to the subject.</param>
+    /// <param name="settings">The module's backtrack stack limit and helpers.</param>
+    public static int Run(LuaState state, LpegPattern pattern, int start, LpegSettings settings)
+    {
+        LpegMatcher matcher = _spare ?? new LpegMatcher();
+        _spare = null;
         try
         {
-            int newEnd;
-            if (results == 0 || state.TypeOf(top + 1) == LuaType.Nil || (state.TypeOf(top + 1) == LuaType.Boolean && !state.ToBoolean(top + 1)))
+            matcher._settings = settings;
+            // A limit below the default still allows the default's depth: scripts written for the library rely on that.
+            return matcher.RunOwned(state, pattern.Program, start, Math.Max(settings.MaxStack, DefaultMaxStack));
+        }
+        finally
+        {
+            matcher._state = default;
+            matcher._program = null!;
+            matcher._settings = null!;
+            matcher._subject = null;
+            _spare = matcher;
+        }
+    }
+
+    private int RunOwned(LuaState state, LpegProgram program, int start, int maxStack)
+    {
+        _state = state;
+        _program = program;
+        nuint length;
+        _subject = LuaNative.lua_tolstring(state.Handle, 2, &length);
+        _length = checked((int)length);
+        int top = state.Top;
+        _argumentBase = 4;
+        _argumentCount = Math.Max(0, top - 3);
+        _valueTable = 0;
+        _valueCount = 0;
+        _captureCount = 0;
+        int end = Execute(start, maxStack);
+        if (end < 0)
+        {
+            state.SetTop(top);
+            state.PushNil();
+            return 1;
+        }
+        int count = PushRange(0, _captureCount);
+        if (count == 0)
+        {
+            state.PushInteger(end + 1);
+            count = 1;
+        }
+        if (_valueTable != 0)
+        {
+            // The value table sits below the results; take it out so only the results remain above the arguments.
+            state.Remove(_valueTable);
+        }
+        return count;
+    }
+
+    /// <summary>The machine's loop; returns the end offset of the match, or -1 when it failed.</summary>
+    /// <remarks>Compiled fully optimised at once: a match is one long call, so tiered compilation would run most of it unoptimised.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private int Execute(int position, int maxStack)
+    {
+        fixed (LpegInstruction* code = _program.Code)
+        fixed (ulong* sets = _program.Sets)
+        {
+            byte* subject = _subject;
+            int length = _length;
+            int pc = 0;
+            int sp = 0;
+            while (true)
             {
-                return -1;
+                LpegInstruction* instruction = code + pc;
+                switch (instruction->Op)
+                {
+                    case LpegOpCode.Char:
+                        if (position < length && subject[position] == instruction->Arg)
+                        {
+                            position++;
+                            pc++;
+                            continue;
+                        }
+                        goto Fail;
+                    case LpegOpCode.Set:
+                        if (position < length && InSet(sets, instruction->Arg, subject[position]))
+                        {
+                            position++;
+                            pc++;
+                            continue;
+                        }
+                        goto Fail;
+                    case LpegOpCode.Any:
+                        if (length - position >= instruction->Arg)
+                        {
+                            position += instruction->Arg;
+                            pc++;
+                            continue;
+                        }
+                        goto Fail;
+                    case LpegOpCode.Literal:
+                    {
+                        byte[] literal = _program.Literals[instruction->Arg];
+                        if (length - position >= literal.Length && new ReadOnlySpan<byte>(subject + position, literal.Length).SequenceEqual(literal))
+                        {
+                            position += literal.Length;
+                            pc++;
+                            continue;
+                        }
+                        goto Fail;
+                    }
+                    case LpegOpCode.Span:
+                        while (position < length && InSet(sets, instruction->Arg, subject[position])) position++;
+                        pc++;
+                        continue;
+                    case LpegOpCode.TestChar:
+                        pc = position < length && subject[position] == instruction->Arg ? pc + 1 : instruction->Target;
+                        continue;
+                    case LpegOpCode.TestSet:
+                        pc = position < length && InSet(sets, instruction->Arg, subject[position]) ? pc + 1 : instruction->Target;
+                        continue;
+                    case LpegOpCode.TestAny:
+                        pc = length - position >= instruction->Arg ? pc + 1 : instruction->Target;
+                        continue;
+                    case LpegOpCode.Behind:
+                        if (position >= instruction->Arg)
+                        {
+                            position -= instruction->Arg;
+                            pc++;
+                            continue;
+                        }
+                        goto Fail;
+                    case LpegOpCode.Choice:
+                        if (sp == _stack.Length) GrowStack(maxStack);
+                        _stack[sp++] = new BacktrackEntry { Pc = instruction->Target, Position = position, CaptureCount = _captureCount, ValueCount = _valueCount };
+                        pc++;
+                        continue;
+                    case LpegOpCode.Commit:
+                        sp--;
+                        pc = instruction->Target;
+                        continue;
+                    case LpegOpCode.PartialCommit:
+                    {
+                        ref BacktrackEntry entry = ref _stack[sp - 1];
+                        entry.Position = position;
+                        entry.CaptureCount = _captureCount;
+                        entry.ValueCount = _valueCount;
+                        pc = instruction->Target;
+                        continue;
+                    }
+                    case LpegOpCode.BackCommit:
+                    {
+                        ref BacktrackEntry entry = ref _stack[--sp];
+                        position = entry.Position;
+                        _captureCount = entry.CaptureCount;
+                        _valueCount = entry.ValueCount;
+                        pc = instruction->Target;
+                        continue;
+                    }
+                    case LpegOpCode.Jump:
+                        pc = instruction->Target;
+                        continue;
+                    case LpegOpCode.Call:
+                        if (sp == _stack.Length) GrowStack(maxStack);
+                        _stack[sp++] = new BacktrackEntry { Pc = pc + 1, Position = -1 };
+                        pc = instruction->Target;
+                        continue;
+                    case LpegOpCode.Return:
+                        pc = _stack[--sp].Pc;
+                        continue;
+                    case LpegOpCode.Fail:
+                        goto Fail;
+                    case LpegOpCode.FailTwice:
+                        sp--;
+                        goto Fail;
+                    case LpegOpCode.End:
+                        return position;
+                    case LpegOpCode.OpenCapture:
+                        AddCapture(instruction->Capture, position, -1, instruction->Data);
+                        pc++;
+                        continue;
+                    case LpegOpCode.FullCapture:
+                        AddCapture(instruction->Capture, position - instruction->Arg, instruction->Arg, instruction->Data);
+                        pc++;
+                        continue;
+                    case LpegOpCode.CloseCapture:
+                        CloseCapture(position);
+                        pc++;
+                        continue;
+                    case LpegOpCode.CloseMatchTime:
+                    {
+                        int newPosition = RunMatchTime(position);
+                        if (newPosition < 0) goto Fail;
+                        position = newPosition;
+                        pc++;
+                        continue;
+                    }
+                    default:
+                        throw new InvalidOperationException($"unknown instruction {instruction->Op}");
+                }
+
+            Fail:
+                // Unwind to the latest choice; return entries on the way are dropped with the rules they belong to.
+                while (true)
+                {
+                    if (sp == 0) return -1;
+                    ref BacktrackEntry entry = ref _stack[--sp];
+                    if (entry.Position < 0) continue;
+                    position = entry.Position;
+                    _captureCount = entry.CaptureCount;
+                    _valueCount = entry.ValueCount;
+                    pc = entry.Pc;
+                    break;
+                }
             }
-            if (state.TypeOf(top + 1) == LuaType.Number)
+        }
+    }
+
+    private static bool InSet(ulong* sets, int offset, byte b) => (sets[offset + (b >> 6)] >> (b & 63) & 1) != 0;
+
+    private void GrowStack(int maxStack)
+    {
+        if (_stack.Length >= maxStack) throw new InvalidOperationException($"backtrack stack overflow (current limit is {maxStack})");
+        Array.Resize(ref _stack, (int)Math.Min((long)_stack.Length * 2, maxStack));
+    }
+
+    private void AddCapture(LpegCaptureKind kind, int position, int length, int data, int link = 0)
+    {
+        if (_captureCount == _captures.Length)
+        {
+            if (_captures.Length >= MaxCaptures) throw new InvalidOperationException("too many captures");
+            Array.Resize(ref _captures, _captures.Length * 2);
+        }
+        _captures[_captureCount++] = new CaptureEntry { Kind = kind, Position = position, Length = length, Data = data, Link = link };
+    }
+
+    /// <summary>The open entry the next close belongs to: the latest one not closed yet, skipping closed captures whole.</summary>
+    private int FindOpen(int before)
+    {
+        int i = before - 1;
+        while (true)
+        {
+            ref CaptureEntry entry = ref _captures[i];
+            if (entry.Kind == LpegCaptureKind.Close) i = entry.Link - 1;
+            else if (entry.Length < 0) return i;
+            else i--;
+        }
+    }
+
+    private void CloseCapture(int position)
+    {
+        int open = FindOpen(_captureCount);
+        ref CaptureEntry entry = ref _captures[open];
+        if (open == _captureCount - 1)
+        {
+            // Nothing nested: one full entry says the same.
+            entry.Length = position - entry.Position;
+            return;
+        }
+        entry.Link = _captureCount;
+        AddCapture(LpegCaptureKind.Close, position, 0, 0, open);
+    }
+
+    /// <summary>Runs a match-time capture's function; returns the new position, or -1 when the function made the match fail.</summary>
+    private int RunMatchTime(int position)
+    {
+        int open = FindOpen(_captureCount);
+        ref CaptureEntry entry = ref _captures[open];
+        int start = entry.Position;
+        LpegPattern node = _program.Captures[entry.Data];
+        LuaState state = _state;
+        if (_valueTable == 0)
+        {
+            state.NewTable();
+            _valueTable = state.Top;
+        }
+        int top = state.Top;
+        EnsureRoom(4);
+        node.Value!.Push(state);
+        state.PushValue(2);
+        state.PushInteger(position + 1);
+        int count = PushNested(open + 1, _captureCount, start, position);
+        CallFunction(count + 2, -1);
+        int results = state.Top - top;
+        _captureCount = open;
+        try
+        {
+            if (results == 0 || !state.ToBoolean(top + 1)) return -1;
+            int newPosition = position;
+            if (state.TypeOf(top + 1) != LuaType.Boolean)
             {
-                if (!state.TryGetInteger(top + 1, out long position) || position - 1 < end || position - 1 > _subject.Length)
+                if (!state.TryGetInteger(top + 1, out long returned) || returned - 1 < position || returned - 1 > _length)
                 {
                     throw new InvalidOperationException("invalid position returned by match-time capture");
                 }
-                newEnd = (int)position - 1;
+                newPosition = (int)(returned - 1);
             }
-            else
+            if (results > 1)
             {
-                newEnd = end;
+                for (int i = 2; i <= results; i++)
+                {
+                    state.PushValue(top + i);
+                    state.RawSetInteger(_valueTable, _valueCount + i - 1);
+                }
+                AddCapture(LpegCaptureKind.Values, start, newPosition - start, _valueCount + 1, results - 1);
+                _valueCount += results - 1;
             }
-            var values = new object?[results - 1];
-            for (int i = 0; i < values.Length; i++) values[i] = state.ToObject(top + 2 + i);
-            _captures.Add(new CaptureRecord(LpegPattern.Captured(LpegCaptureKind.Constant, LpegPattern.MatchTrue, values), start, newEnd, null));
-            return newEnd;
+            return newPosition;
         }
         finally
         {
@@ -192,236 +380,15 @@ internal sealed class LpegMatcher
         }
     }
 
-    private void Undo(int mark) => _captures.RemoveRange(mark, _captures.Count - mark);
-
-    // ----- capture values -----
-
-    /// <summary>Pushes the result of a successful match ending at <paramref name="end"/>: its captures' values, or the position after it.</summary>
-    public int PushResults(LuaState state, int end)
+    /// <summary>Calls the function below <paramref name="argCount"/> arguments; its error becomes ours, with the script's message.</summary>
+    private void CallFunction(int argCount, int resultCount)
     {
-        if (_captures.Count == 0)
-        {
-            state.PushInteger(end + 1);
-            return 1;
-        }
-        return PushValues(state, _captures);
-    }
-
-    private int PushValues(LuaState state, List<CaptureRecord> records)
-    {
-        int count = 0;
-        foreach (CaptureRecord record in records) count += PushCapture(state, record);
-        return count;
-    }
-
-    /// <summary>Pushes the values of the captures inside <paramref name="record"/>, or its whole match when it has none.</summary>
-    private int PushNested(LuaState state, CaptureRecord record)
-    {
-        if (record.Inner == null)
-        {
-            PushText(state, record.Start, record.End);
-            return 1;
-        }
-        return PushValues(state, record.Inner);
-    }
-
-    private void PushText(LuaState state, int start, int end) => state.PushBytes(_subject.AsSpan(start, end - start));
-
-    private int PushCapture(LuaState state, CaptureRecord record)
-    {
-        if (!state.CheckStack(16)) throw new InvalidOperationException("too many captures for the Lua stack");
-        LpegPattern node = record.Node;
-        switch (node.Capture)
-        {
-            case LpegCaptureKind.Simple:
-                PushText(state, record.Start, record.End);
-                return 1 + (record.Inner == null ? 0 : PushValues(state, record.Inner));
-            case LpegCaptureKind.Constant:
-                foreach (object? value in node.Values!) state.PushObject(value);
-                return node.Values!.Length;
-            case LpegCaptureKind.Position:
-                state.PushInteger(record.Start + 1);
-                return 1;
-            case LpegCaptureKind.Table:
-                PushTable(state, record);
-                return 1;
-            case LpegCaptureKind.Substitution:
-                PushSubstitution(state, record);
-                return 1;
-            case LpegCaptureKind.Group:
-                // A named group gives its values only to an enclosing table capture.
-                return node.Values!.Length > 0 ? 0 : PushNested(state, record);
-            case LpegCaptureKind.Format:
-                PushFormat(state, record, (string)node.Values![0]!);
-                return 1;
-            case LpegCaptureKind.Index:
-                return PushIndexed(state, record, (int)node.Values![0]!);
-            case LpegCaptureKind.Query:
-                return PushQuery(state, record, (LuaTable)node.Values![0]!);
-            case LpegCaptureKind.Function:
-                return PushCallResults(state, record, (LuaFunction)node.Values![0]!);
-            case LpegCaptureKind.Fold:
-                PushFold(state, record, (LuaFunction)node.Values![0]!);
-                return 1;
-            default:
-                throw new InvalidOperationException($"unknown capture {node.Capture}");
-        }
-    }
-
-    private void PushTable(LuaState state, CaptureRecord record)
-    {
-        state.NewTable();
-        int table = state.Top;
-        if (record.Inner == null) return;
-        long next = 1;
-        foreach (CaptureRecord inner in record.Inner)
-        {
-            if (inner.Node.Capture == LpegCaptureKind.Group && inner.Node.Values!.Length > 0)
-            {
-                int pushed = PushNested(state, inner);
-                if (pushed == 0) continue;
-                state.Pop(pushed - 1);
-                object name = inner.Node.Values[0]!;
-                if (name is string key) state.RawSetField(table, key);
-                else state.RawSetInteger(table, (long)name);
-                continue;
-            }
-            int count = PushCapture(state, inner);
-            for (int j = count; j >= 1; j--) state.RawSetInteger(table, next + j - 1);
-            next += count;
-        }
-    }
-
-    private void PushSubstitution(LuaState state, CaptureRecord record)
-    {
-        var text = new List<byte>(record.End - record.Start);
-        int last = record.Start;
-        if (record.Inner != null)
-        {
-            foreach (CaptureRecord inner in record.Inner)
-            {
-                text.AddRange(_subject.AsSpan(last, inner.Start - last));
-                int count = PushCapture(state, inner);
-                if (count == 0 || state.TypeOf(-count) is LuaType.Nil or LuaType.Boolean && !state.ToBoolean(-count))
-                {
-                    text.AddRange(_subject.AsSpan(inner.Start, inner.End - inner.Start));
-                }
-                else
-                {
-                    text.AddRange(ValueBytes(state, -count, "replacement"));
-                }
-                if (count > 0) state.Pop(count);
-                last = inner.End;
-            }
-        }
-        text.AddRange(_subject.AsSpan(last, record.End - last));
-        state.PushBytes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(text));
-    }
-
-    private void PushFormat(LuaState state, CaptureRecord record, string format)
-    {
-        int count = PushNested(state, record);
-        int first = state.Top - count + 1;
-        var text = new List<byte>();
-        byte[] formatBytes = Encoding.UTF8.GetBytes(format);
-        for (int i = 0; i < formatBytes.Length; i++)
-        {
-            byte b = formatBytes[i];
-            if (b != (byte)'%' || i + 1 >= formatBytes.Length)
-            {
-                text.Add(b);
-                continue;
-            }
-            byte next = formatBytes[++i];
-            if (next < (byte)'0' || next > (byte)'9')
-            {
-                text.Add(next);
-                continue;
-            }
-            int index = next - '0';
-            if (index == 0) text.AddRange(_subject.AsSpan(record.Start, record.End - record.Start));
-            else if (index <= count) text.AddRange(ValueBytes(state, first + index - 1, "capture"));
-            else throw new InvalidOperationException($"invalid capture index (%{index} in replacement string)");
-        }
-        state.Pop(count);
-        state.PushBytes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(text));
-    }
-
-    private int PushIndexed(LuaState state, CaptureRecord record, int index)
-    {
-        int count = PushNested(state, record);
-        int first = state.Top - count + 1;
-        if (index == 0)
-        {
-            state.Pop(count);
-            return 0;
-        }
-        if (index > count) throw new InvalidOperationException($"no capture '{index}'");
-        state.PushValue(first + index - 1);
-        state.Insert(first);
-        state.SetTop(first);
-        return 1;
-    }
-
-    private int PushQuery(LuaState state, CaptureRecord record, LuaTable table)
-    {
-        int count = PushNested(state, record);
-        if (count == 0) return 0;
-        state.Pop(count - 1);
-        state.PushObject(table);
-        state.Insert(-2);
-        state.RawGet(-2);
-        state.Remove(-2);
-        if (state.TypeOf(-1) != LuaType.Nil) return 1;
-        state.Pop(1);
-        return 0;
-    }
-
-    private int PushCallResults(LuaState state, CaptureRecord record, LuaFunction function)
-    {
-        int baseTop = state.Top;
-        state.PushObject(function);
-        int count = PushNested(state, record);
-        string? error = state.ProtectedCall(count, -1);
+        string? error = _state.ProtectedCall(argCount, resultCount);
         if (error != null) throw new InvalidOperationException(error);
-        return state.Top - baseTop;
     }
 
-    private void PushFold(LuaState state, CaptureRecord record, LuaFunction function)
+    private void EnsureRoom(int slots)
     {
-        if (record.Inner == null || PushCapture(state, record.Inner[0]) is var first && first == 0)
-        {
-            throw new InvalidOperationException("no initial value for fold capture");
-        }
-        state.Pop(first - 1); // the accumulator is the first capture's first value
-        for (int i = 1; i < record.Inner.Count; i++)
-        {
-            state.PushObject(function);
-            state.Insert(-2);
-            int count = PushCapture(state, record.Inner[i]);
-            string? error = state.ProtectedCall(1 + count, 1);
-            if (error != null) throw new InvalidOperationException(error);
-        }
+        if (!_state.CheckStack(slots)) throw new InvalidOperationException("stack overflow (too many captures)");
     }
-
-    private static byte[] ValueBytes(LuaState state, int index, string what)
-    {
-        switch (state.TypeOf(index))
-        {
-            case LuaType.String:
-                return state.ToBytes(index).ToArray();
-            case LuaType.Number:
-                state.PushValue(index);
-                string text = state.IsInteger(-1) && state.TryGetInteger(-1, out long integer)
-                    ? integer.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                    : (state.TryGetNumber(-1, out double number) ? number : 0).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
-                state.Pop(1);
-                return Encoding.UTF8.GetBytes(text);
-            default:
-                throw new InvalidOperationException($"invalid {what} value (a {state.TypeName(index)})");
-        }
-    }
-
-    /// <summary>A capture made on the successful path: its node, the matched range and the captures inside it.</summary>
-    private sealed record CaptureRecord(LpegPattern Node, int Start, int End, List<CaptureRecord>? Inner);
 }

@@ -43,6 +43,24 @@ internal sealed class PbTypeRegistry
         _enums.Clear();
     }
 
+    /// <summary>Forgets one message or enum type (until a later load builds its file again).</summary>
+    public void Remove(string fullName)
+    {
+        _messages.Remove(fullName);
+        _enums.Remove(fullName);
+    }
+
+    /// <summary>Every message type (map entries included) and enum type, in name order.</summary>
+    public IEnumerable<IDescriptor> All() =>
+        _messages.Values.Cast<IDescriptor>().Concat(_enums.Values).OrderBy(type => type.FullName, StringComparer.Ordinal);
+
+    /// <summary>True when the type was declared in a proto3 file.</summary>
+    public bool IsProto3(MessageDescriptor message) =>
+        _files.TryGetValue(message.File.Name, out FileDescriptorProto? file) && file.Syntax == "proto3";
+
+    /// <summary>The full name without a leading ".", as the registry keys types.</summary>
+    public static string FullName(string name) => name.TrimStart('.');
+
     /// <summary>The message type of that name; throws when none is loaded.</summary>
     public MessageDescriptor Message(string name) =>
         TryGetMessage(name, out MessageDescriptor? message)
@@ -50,10 +68,10 @@ internal sealed class PbTypeRegistry
             : throw new ArgumentException($"unknown message type '{name}'; load its descriptor set with pb.load first");
 
     public bool TryGetMessage(string name, [NotNullWhen(true)] out MessageDescriptor? message) =>
-        _messages.TryGetValue(name.TrimStart('.'), out message);
+        _messages.TryGetValue(FullName(name), out message);
 
     public bool TryGetEnum(string name, [NotNullWhen(true)] out EnumDescriptor? enumType) =>
-        _enums.TryGetValue(name.TrimStart('.'), out enumType);
+        _enums.TryGetValue(FullName(name), out enumType);
 
     private void Index(MessageDescriptor message)
     {

@@ -38,7 +38,7 @@ public static class XmlModule
         local M = {}
         M.__index = M
         M.TAG = 0
-        local type, setmetatable, concat, sort, pairs, tostring, rep, error = type, setmetatable, table.concat, table.sort, pairs, tostring, string.rep, error
+        local type, setmetatable, concat, sort, pairs, ipairs, tostring, rep, error = type, setmetatable, table.concat, table.sort, pairs, ipairs, tostring, string.rep, error
         local open = io.open
 
         -- Entities beyond the five standard ones, encoded text -> decoded text.
@@ -80,7 +80,9 @@ public static class XmlModule
               if (tag == nil or node[0] == tag) and (key == nil or (node[key] ~= nil and (value == nil or node[key] == value))) then
                 return node
               end
-              for i = #node, 1, -1 do stack[#stack + 1] = node[i] end
+              local items = {}
+              for _, child in ipairs(node) do items[#items + 1] = child end
+              for i = #items, 1, -1 do stack[#stack + 1] = items[i] end
             end
           end
           return nil
@@ -97,6 +99,9 @@ public static class XmlModule
         local encode = M.encode
 
         function M.registerCode(decoded, encoded)
+          if type(decoded) ~= "string" or decoded == "" or type(encoded) ~= "string" or encoded == "" then
+            error("xml.registerCode: two non-empty strings expected", 2)
+          end
           codes[encoded] = decoded
           custom[#custom + 1] = { decoded:gsub("%p", "%%%0"), (encoded:gsub("%%", "%%%%")) }
         end
@@ -110,10 +115,10 @@ public static class XmlModule
           return p
         end
 
-        -- The children of an element: its items in order, then its tables under string keys, by key.
+        -- The children of an element: its items in order (up to the first hole), then its tables under string keys, by key.
         local function children(e)
           local list, names = {}, {}
-          for i = 1, #e do list[i] = { e[i] } end
+          for i, child in ipairs(e) do list[i] = { child } end
           for k, v in pairs(e) do if type(k) == "string" and type(v) == "table" then names[#names + 1] = k end end
           sort(names)
           for _, k in ipairs(names) do list[#list + 1] = { e[k], k } end

@@ -39,7 +39,7 @@ public sealed class FollowLogic : Behaviour
     /// <summary>Records the current offset from the target, which the follower keeps from then on.</summary>
     public void recordDeltaValue()
     {
-        if (target is null) return;
+        if (target == null) return;
         deltaPosition = target.position - transform.position;
     }
 
@@ -61,7 +61,7 @@ public sealed class FollowLogic : Behaviour
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (target is null) return;
+        if (target == null) return;
         Vector3 position = target.position - deltaPosition;
         if (noiseEnable)
         {

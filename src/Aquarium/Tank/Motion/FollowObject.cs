@@ -15,7 +15,7 @@ public sealed class FollowObject : Behaviour
     /// <inheritdoc/>
     protected override void LateUpdate()
     {
-        if (followObject is null) return;
+        if (followObject == null) return;
         transform.position = followObject.position + offset;
     }
 }

@@ -47,7 +47,7 @@ public sealed class SpinLogic : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        if (enableRotatePosition && rotatePoint is not null) rotatePosition = rotatePoint.position;
+        if (enableRotatePosition && rotatePoint != null) rotatePosition = rotatePoint.position;
     }
 
     /// <inheritdoc/>

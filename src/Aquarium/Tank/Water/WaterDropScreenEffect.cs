@@ -73,14 +73,17 @@ public sealed class WaterDropScreenEffect : Behaviour
         }
 
         float t = currentPlayTime;
-        float moveTime = Math.Clamp((t - (totalDuration - fadeDuration)) / fadeDuration, 0f, 1f);
+        // A zero (or negative) duration plays as over at once: the fade is complete and the drops have run
+        // their whole distance, rather than dividing by zero and handing the shader NaN.
+        float moveTime = fadeDuration > 0f ? Math.Clamp((t - (totalDuration - fadeDuration)) / fadeDuration, 0f, 1f) : t >= totalDuration - fadeDuration ? 1f : 0f;
+        float played = totalDuration > 0f ? t / totalDuration : 1f;
         material.SetFloat(MoveTimeProperty, moveTime);
-        material.SetFloat(ShiftXProperty, t / totalDuration * dropDistance);
+        material.SetFloat(ShiftXProperty, played * dropDistance);
         Graphics.Blit(source, destination, material);
 
         currentPlayTime += Time.deltaTime;
         // The image just drawn is the last one when its own time had reached the duration.
-        if (t / totalDuration >= 1f) isPlay = false;
+        if (played >= 1f) isPlay = false;
     }
 
     /// <inheritdoc/>

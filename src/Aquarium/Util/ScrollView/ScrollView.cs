@@ -143,6 +143,13 @@ public sealed partial class ScrollView : ScrollRect
         m_prevPosition = now;
         if (!initialized || m_dataCount == 0)
             return;
+        if (criticalItemIndex[0] < 0)
+        {
+            // No item was in view (the list had not been laid out, or was scrolled past its end), so there is
+            // no window edge to step from: find the items in view afresh.
+            ResetCriticalItems();
+            return;
+        }
         float along = IsVertical ? m_curDelta.Y : -m_curDelta.X;
         if (along > 0)
         {

@@ -8,6 +8,9 @@ namespace Game;
 /// Per axis of <see cref="swipeAmount"/>: a positive amount a asks for a movement of at least a, a negative
 /// one for at most a (that far the other way), zero for nothing. The default (0, 25) fires on an upward
 /// swipe of 25 screen pixels. Leaving the element during the press checks the swipe at that moment.
+/// A drag that an element inside takes over (a scrolling list) ends the press for the gesture early, with
+/// an up while the pointer is still held; the gesture then follows the pointer to its real release, so a
+/// swipe over a list counts like one over the element's bare parts.
 /// </remarks>
 public sealed class ZtGesture : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
@@ -26,6 +29,9 @@ public sealed class ZtGesture : Behaviour, IPointerDownHandler, IPointerUpHandle
     /// <summary>Logs the events and every check.</summary>
     public bool isDebug;
 
+    /// <summary>Whether a press taken over by a drag is being followed to its release.</summary>
+    private bool _followingDrag;
+
     /// <inheritdoc/>
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -40,8 +46,13 @@ public sealed class ZtGesture : Behaviour, IPointerDownHandler, IPointerUpHandle
     {
         if (isDebug)
             Debug.Log("zz OnPointerUp");
+        if (isTouchInRect && eventData.dragging && Input.GetMouseButton(0))
+        {
+            _followingDrag = true;
+            return;
+        }
         if (isTouchInRect)
-            checkSwipe(eventData);
+            checkSwipe(eventData.pressPosition, eventData.position);
     }
 
     /// <inheritdoc/>
@@ -50,8 +61,19 @@ public sealed class ZtGesture : Behaviour, IPointerDownHandler, IPointerUpHandle
         if (isDebug)
             Debug.Log("zz OnPointerExit");
         if (isTouchInRect)
-            checkSwipe(eventData);
+            checkSwipe(eventData.pressPosition, eventData.position);
         isTouchInRect = false;
+        _followingDrag = false;
+    }
+
+    /// <summary>Checks the swipe of a press taken over by a drag once the pointer is released.</summary>
+    protected override void Update()
+    {
+        if (!_followingDrag || Input.GetMouseButton(0))
+            return;
+        _followingDrag = false;
+        if (isTouchInRect)
+            checkSwipe(touchDownPosition, new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
     }
 
     /// <summary>Makes the element's graphic a target of pointer ray casts.</summary>
@@ -61,17 +83,17 @@ public sealed class ZtGesture : Behaviour, IPointerDownHandler, IPointerUpHandle
             graphic.raycastTarget = true;
     }
 
-    private void checkSwipe(PointerEventData eventData)
+    private void checkSwipe(Vector2 pressPosition, Vector2 position)
     {
-        Vector2 delta = eventData.position - eventData.pressPosition;
+        Vector2 delta = position - pressPosition;
         if (isDebug)
             Debug.Log("deltaPosition:" + delta);
         if (Satisfies(delta.X, swipeAmount.X) && Satisfies(delta.Y, swipeAmount.Y))
             actionCb?.Invoke();
         if (isDebug)
         {
-            Debug.Log("zz checkSwipe 1:" + eventData.pressPosition);
-            Debug.Log("zz checkSwipe 2:" + eventData.position);
+            Debug.Log("zz checkSwipe 1:" + pressPosition);
+            Debug.Log("zz checkSwipe 2:" + position);
         }
         isTouchInRect = false;
     }

@@ -44,7 +44,8 @@ public class ExecutorsLifeTests : EngineHost
         Step();
 
         Assert.False(ran);
-        Assert.Single(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("No main-thread executor exists"));
+        // Contains, not Single: a finalizer of an earlier test may report the same missing executor meanwhile.
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("No main-thread executor exists"));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class DebugToolsTests
         ctl.debugItemPanel!.children.First(c => c.Find(DebugUICtl.CaptionChildName)!.GetComponent<Text>()!.text == caption).GetComponent<T>()!;
 
     [Fact]
-    public void DebugUICtl_Buttons_AddOneFishAndNineFish()
+    public void DebugUICtl_Buttons_AddOneFishAndTenFish()
     {
         DebugUICtl ctl = MakePanel();
         using var log = new ConsoleLogCapture();
@@ -51,7 +51,7 @@ public class DebugToolsTests
         Assert.Single(_world.Manager.m_agentMap);
         Item<Button>(ctl, "加鱼 10").OnPointerClick(new PointerEventData());
 
-        Assert.Equal(10, _world.Manager.m_agentMap.Count);
+        Assert.Equal(11, _world.Manager.m_agentMap.Count);
         Assert.Equal(["debug btn click:加鱼 1", "debug btn click:加鱼 10"], log.Messages.Where(m => m.StartsWith("debug")));
     }
 

@@ -41,27 +41,33 @@ public sealed class DevConfigTests : IDisposable
     }
 
     [Fact]
-    public void getConfigString_ReadsTheFileAgainOnEveryCall()
+    public void getConfigString_FileChanged_IsReadAgainAndOnlyThen()
     {
         File.WriteAllText(_xmlFile, "<root><show_debug>false</show_debug></root>");
+        using var log = new ConsoleLogCapture();
         DevConfig config = DevConfig.Instance!;
-        Assert.False(config.getConfigBool("show_debug"));
+        for (int frame = 0; frame < 5; frame++) Assert.False(config.getConfigBool("show_debug"));
+        Assert.Single(log.Messages, m => m == "DevConfig loadXml");
 
         File.WriteAllText(_xmlFile, "<root><show_debug>true</show_debug></root>");
 
-        Assert.True(config.getConfigBool("show_debug"));
+        for (int frame = 0; frame < 5; frame++) Assert.True(config.getConfigBool("show_debug"));
+        Assert.Equal(2, log.Messages.Count(m => m == "DevConfig loadXml"));
     }
 
     [Fact]
-    public void getConfigBool_NoFile_IsFalseAndWarnsEachCall()
+    public void getConfigBool_NoFile_IsFalseAndWarnsOnceUntilTheFileAppears()
     {
-        DevConfig config = DevConfig.Instance!;
         using var log = new ConsoleLogCapture();
+        DevConfig config = DevConfig.Instance!;
 
         Assert.False(config.getConfigBool("show_debug"));
         Assert.False(config.getConfigBool("show_debug"));
+        Assert.Single(log.Lines, l => l.Type == LogType.Warning && l.Message == "file not found:" + Path.Combine(_root, "app") + "/../static/dev/dev_config.xml");
 
-        Assert.Equal(2, log.Lines.Count(l => l.Type == LogType.Warning && l.Message == "file not found:" + Path.Combine(_root, "app") + "/../static/dev/dev_config.xml"));
+        File.WriteAllText(_xmlFile, "<root><show_debug>true</show_debug></root>");
+        Assert.True(config.getConfigBool("show_debug"));
+        Assert.Single(log.Lines, l => l.Type == LogType.Warning);
     }
 
     [Fact]

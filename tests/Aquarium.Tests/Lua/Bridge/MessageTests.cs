@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Aquarium.Engine;
+using QXFramework.LuaBridge.Binding;
 using QXFramework.LuaBridge.LuaView;
 using QXFramework.LuaBridge.Message;
 
@@ -28,6 +29,69 @@ public sealed class MessageTests : LuaWorld
         Loop.Step(0.02);
 
         Assert.Equal(["f", "u1", "u2", "l"], Events());
+    }
+
+    // A class whose methods record the object's name: what scripts subscribe with its objects.
+    private const string NamedFish = """
+        events = {}
+        Fish = {}
+        Fish.__index = Fish
+        function Fish:Update() events[#events + 1] = self.name end
+        function Fish:Paused(paused) events[#events + 1] = self.name .. ':' .. tostring(paused) end
+        function Fish:Fail() error('fish ' .. self.name .. ' failed') end
+        a = setmetatable({ name = 'a' }, Fish)
+        b = setmetatable({ name = 'b' }, Fish)
+        """;
+
+    [Fact]
+    public void UpdateMessage_MethodWithSelf_CallsItWithEachObjectInOrderOfAddition()
+    {
+        Env.DoString(NamedFish + """
+            local m = QXFramework.LuaBridge.Message.UpdateMessage.Bind(Aquarium.Engine.GameObject('ticker'))
+            m.update:Add(Fish.Update, a)
+            m.update:Add(function() events[#events + 1] = 'closure' end)
+            m.update:Add(Fish.Update, b)
+            m.update:Add(Fish.Update, a)
+            m.update:Add(Fish.Update, a)
+            m.update:Remove(Fish.Update, a)
+            m.update:Remove(Fish.Update, setmetatable({ name = 'a' }, Fish)) -- another table: not subscribed
+            """);
+
+        Loop.Step(0.02);
+        Loop.Step(0.02);
+
+        Assert.Equal(["a", "closure", "b", "a", "a", "closure", "b", "a"], Events());
+    }
+
+    [Fact]
+    public void ApplicationMessage_MethodWithSelf_GetsTheObjectThenTheArgument()
+    {
+        Env.DoString(NamedFish + """
+            local m = QXFramework.LuaBridge.Message.ApplicationMessage.Bind(Aquarium.Engine.GameObject('app'))
+            m.onApplicationPause:Add(Fish.Paused, b)
+            m.onApplicationPause:Add(Fish.Paused, a)
+            m.onApplicationPause:Remove(Fish.Paused, b)
+            """);
+
+        Loop.SendApplicationPause(true);
+
+        Assert.Equal(["a:true"], Events());
+    }
+
+    [Fact]
+    public void Invoke_MethodWithSelfFails_RaisesTheLuaErrorWithItsTraceback()
+    {
+        Env.DoString(NamedFish);
+        var list = new OnMessageEvent();
+        using (LuaTable globals = Env.Global)
+        using (LuaTable fish = globals.Get<LuaTable>("Fish")!)
+            list.Add(fish.GetFunction("Fail")!, globals.Get<LuaTable>("b")!);
+
+        var error = Assert.Throws<LuaException>(list.Invoke);
+
+        Assert.Contains("fish b failed", error.Message);
+        Assert.Contains("stack traceback:", error.LuaTraceback);
+        Assert.Contains("[string \"chunk\"]:6:", error.LuaTraceback); // Fish:Fail's line
     }
 
     [Fact]

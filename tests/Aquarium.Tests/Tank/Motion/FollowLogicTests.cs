@@ -25,11 +25,18 @@ public class FollowLogicTests
         return follow;
     }
 
-    [Fact]
-    public void Update_NoTarget_LeavesObjectWhereItIs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Update_NoTargetOrADestroyedOne_LeavesObjectWhereItIs(bool destroyed)
     {
         FollowLogic follow = MakeFollower(new Vector3(3, 2, 1), noise: false);
-        follow.target = null;
+        if (destroyed)
+        {
+            EngineObject.DestroyImmediate(_target.gameObject);
+            _target.position = new Vector3(9, 9, 9);
+        }
+        else follow.target = null;
 
         _loop.Step(Frame);
 

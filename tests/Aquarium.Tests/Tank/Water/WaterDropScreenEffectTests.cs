@@ -57,6 +57,27 @@ public sealed class WaterDropScreenEffectTests : IDisposable
         Assert.Same(_screen, after.Destination);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 3f)]
+    [InlineData(6f, 0f)]
+    public void OnRenderImage_ZeroDurations_HandTheShaderNumbersAndEnd(float total, float fade)
+    {
+        _drops.totalDuration = total;
+        _drops.fadeDuration = fade;
+        _loop.Step(Frame);
+        _drops.startEffect();
+
+        for (int frame = 0; frame < 40 && _drops.isPlay; frame++)
+        {
+            BlitRecorder.Blit blit = RenderFrame();
+            Assert.InRange(blit.Floats["_MoveTime"], 0f, 1f);
+            Assert.InRange(blit.Floats["_ShiftX"], 0f, _drops.dropDistance);
+        }
+
+        Assert.False(_drops.isPlay);
+    }
+
     [Fact]
     public void startEffect_WhileRunning_DoesNotRestartButAfterTheEndStartsFromZero()
     {

@@ -108,6 +108,22 @@ public sealed class ScrollViewTests
         Assert.Equal(6, scroll.content!.transform.childCount);
     }
 
+    [Theory]
+    [InlineData(-10_000f, 0)] // dragged back to the top from far past the end
+    [InlineData(-9_900f, 2)]  // back to two items down
+    public void Drag_StartingWithNoItemInView_DoesNotFailAndShowsTheItemsThenInView(float move, int first)
+    {
+        QXFramework.UI.ScrollView scroll = MakeView(new Vector2(300, 300), new Vector2(300, 50));
+        _count = 100;
+        scroll.content!.anchoredPosition = new Vector2(0, 10_000);
+        scroll.UpdateData(true);
+        Assert.Empty(Shown(scroll, 100));
+
+        DragBy(scroll, new Vector2(0, move));
+
+        Assert.Equal(Enumerable.Range(first, 6), Shown(scroll, 100));
+    }
+
     [Fact]
     public void UpdateData_CountShrinks_RecyclesWidgetsPastTheEnd()
     {

@@ -83,8 +83,10 @@ public sealed class TankFishListTests : IDisposable
         Assert.True(sound.m_BGSource.source.isPlaying);
     }
 
-    [Fact]
-    public void FishButtonAndTitleSwipe_Pointer_CloseAndOpenThePanel()
+    [Theory]
+    [InlineData(550)] // over the title bar
+    [InlineData(400)] // over the rows of the list, which scrolls
+    public void FishButtonAndSwipe_Pointer_OpenAndCloseThePanel(float swipeY)
     {
         Input.Reset();
         Step(15);
@@ -98,11 +100,11 @@ public sealed class TankFishListTests : IDisposable
             _loop.Step(0.05);
         }
 
-        // The button sits at the lower left (16..206, 16..62); the panel's title bar spans y 527..571 at the right.
+        // The button sits at the lower left (16..206, 16..62); the panel spans x 728..1264, y 101..571, its title bar y 527..571.
         Assert.False(panel.isOpen);
         Frame(100, 40, false); Frame(100, 40, true); Frame(100, 40, false);
         Assert.True(panel.isOpen);
-        Frame(1100, 550, false); Frame(1100, 550, true); Frame(1060, 550, true); Frame(1020, 550, true); Frame(1020, 550, false);
+        Frame(1100, swipeY, false); Frame(1100, swipeY, true); Frame(1060, swipeY, true); Frame(1020, swipeY, true); Frame(1020, swipeY, false);
         Assert.False(panel.isOpen);
         // Opening faded to the list music on the second source; closing so soon moves the tank music there too.
         SoundManager.SourceNode second = SoundManager.getInstance()!.m_BGSource1!;

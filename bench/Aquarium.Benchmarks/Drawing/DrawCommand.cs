@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Aquarium.Benchmarks.Drawing;
+
+/// <summary>The tank's frame beside the raw drawing reference, measured in one run: `draw [--fish 0,200,2000] [--rounds 3] [--frames F]`.</summary>
+/// <remarks>
+/// <para>Each round runs, as child processes on the same display, the game itself
+/// (`aquarium --scene Tank --fish N --measure --frames F`) and <see cref="RawFishReference"/> with one and
+/// two passes for each fish count, and the raw clear-and-present once; the order turns by one place each
+/// round so no variant always runs first. Each child prints its median frame time; the table gives the
+/// median over the rounds and the ratios of the tank to each reference.</para>
+/// <para>The game is whatever `aquarium` this benchmark was built with, so the comparison follows the tank
+/// as its look changes. Needs a display: run it under `xvfb-run -a -s '-screen 0 1280x720x24'`.</para>
+/// </remarks>
+internal static partial class DrawCommand
+{
+    private const string Usage = "usage: draw [--fish 0,200,2000] [--rounds 3] [--frames 300]";
+
+    /// <summary>A measured variant: its label, the fish count, and the child's arguments.</summary>
+    private sealed record Variant(string Label, int Fish, bool IsTank, string[] Arguments);
+
+    public static int Run(string[] args)
+    {
+        if (!TryParse(args, out int[] fishCounts, out int rounds, out int frames, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (!Aquarium.Desktop.DesktopWindow.HasDisplay())
+        {
+            Console.Error.WriteLine("draw needs a display; run it under xvfb-run -a -s '-screen 0 1280x720x24'.");
+            return 1;
+        }
+
+        List<Variant> variants = [new("raw clear and present", 0, false, ["draw-raw", "--fish", "0", "--passes", "0", "--frames", $"{frames}"])];
+        foreach (int fish in fishCounts)
+        {
+            variants.Add(new("tank", fish, true, ["--scene", "Tank", "--fish", $"{fish}", "--measure", "--frames", $"{frames}"]));
+            if (fish == 0)
+                continue;
+            variants.Add(new("raw, one pass", fish, false, ["draw-raw", "--fish", $"{fish}", "--passes", "1", "--frames", $"{frames}"]));
+            variants.Add(new("raw, two passes", fish, false, ["draw-raw", "--fish", $"{fish}", "--passes", "2", "--frames", $"{frames}"]));
+        }
+
+        string loadBefore = ChildRun.LoadAverage();
+        var medians = variants.ToDictionary(v => v, _ => new List<double>());
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int k = 0; k < variants.Count; k++)
+            {
+                Variant variant = variants[(k + round) % variants.Count];
+                double median = RunChild(variant);
+                medians[variant].Add(median);
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "round {0}: {1}, {2} fish: {3:F2} ms", round + 1, variant.Label, variant.Fish, median));
+            }
+        }
+        PrintTable(variants, medians, fishCounts, frames, rounds, loadBefore, ChildRun.LoadAverage());
+        return 0;
+    }
+
+    private static void PrintTable(List<Variant> variants, Dictionary<Variant, List<double>> medians, int[] fishCounts,
+        int frames, int rounds, string loadBefore, string loadAfter)
+    {
+        double Of(string label, int fish) => Median(medians[variants.First(v => v.Label == label && v.Fish == fish)]);
+        double clear = Of("raw clear and present", 0);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Median frame time over {0} rounds of {1} frames (each round's figure a child's median), load average {2} before, {3} after.",
+            rounds, frames, loadBefore, loadAfter));
+        Console.WriteLine();
+        Console.WriteLine("| Fish | tank | raw, one pass | raw, two passes | raw clear and present | tank / one pass | tank / two passes | tank / clear |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (int fish in fishCounts)
+        {
+            double tank = Of("tank", fish);
+            string onePass = "—", twoPasses = "—", toOne = "—", toTwo = "—";
+            if (fish > 0)
+            {
+                double one = Of("raw, one pass", fish), two = Of("raw, two passes", fish);
+                onePass = Ms(one);
+                twoPasses = Ms(two);
+                toOne = Ratio(tank / one);
+                toTwo = Ratio(tank / two);
+            }
+            Console.WriteLine($"| {fish:N0} | {Ms(tank)} | {onePass} | {twoPasses} | {Ms(clear)} | {toOne} | {toTwo} | {Ratio(tank / clear)} |");
+        }
+    }
+
+    // Runs one child and reads its median frame time: the game prints "median frame time X ms", the
+    // reference a JSON line with "median_frame_ms".
+    private static double RunChild(Variant variant)
+    {
+        (int exitCode, string output, string errors) = ChildRun.Run(variant.IsTank ? ChildRun.Aquarium : ChildRun.Benchmarks, variant.Arguments);
+        Match match = MedianPattern().Match(output);
+        if (exitCode != 0 || !match.Success)
+            throw new InvalidOperationException(
+                $"{variant.Label} with {variant.Fish} fish ended with exit code {exitCode} and no median frame time:\n{output}\n{errors}");
+        return double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"(?:median frame time |""median_frame_ms"":)([0-9.]+)")]
+    private static partial Regex MedianPattern();
+
+    private static double Median(List<double> values)
+    {
+        double[] sorted = [.. values.Order()];
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static string Ms(double milliseconds) => milliseconds.ToString("F1", CultureInfo.InvariantCulture) + " ms";
+
+    private static string Ratio(double ratio) => ratio.ToString("F2", CultureInfo.InvariantCulture);
+
+    private static bool TryParse(string[] args, out int[] fishCounts, out int rounds, out int frames, out string? error)
+    {
+        fishCounts = [0, 200, 2000];
+        rounds = 3;
+        frames = 300;
+        error = null;
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            bool ok = args[i] switch
+            {
+                "--fish" => TryParseCounts(value, out fishCounts),
+                "--rounds" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out rounds) && rounds > 0,
+                "--frames" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) && frames > 10,
+                _ => false,
+            };
+            if (!ok)
+            {
+                error = $"bad option {args[i]} {value}: --fish takes counts like 0,200,2000, --rounds a number above 0, --frames a number above 10";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryParseCounts(string? text, out int[] counts)
+    {
+        counts = [];
+        if (string.IsNullOrEmpty(text))
+            return false;
+        var parsed = new List<int>();
+        foreach (string part in text.Split(','))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0)
+                return false;
+            parsed.Add(count);
+        }
+        counts = [.. parsed];
+        return true;
+    }
+}
