@@ -12,14 +12,17 @@ public static class AquariumProcess
     /// <param name="withDisplay">False runs it as on a machine without a display.</param>
     public static (int code, string output) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 60)
     {
-        ChildRun run = Start(args, withDisplay, workingDirectory: null, timeoutSeconds);
+        using RunningChild child = Start(args, withDisplay);
+        ChildRun run = child.WaitForExit(timeoutSeconds);
         return run.TimedOut ? (-1, "timed out") : (run.ExitCode, run.Output + run.Error);
     }
 
     /// <summary>Runs <c>aquarium lua [options] FILE</c> headless on a script file made from <paramref name="script"/>, with data and cache directories of its own.</summary>
     /// <param name="script">The Lua source of the main chunk, written to "main.lua" in a fresh temporary folder (removed afterwards).</param>
     /// <param name="options">Options placed before the file (<c>--frames 5</c>).</param>
-    public static ChildRun RunLua(string script, IEnumerable<string>? options = null, int timeoutSeconds = 120)
+    /// <param name="environment">Variables to set for the child, or null.</param>
+    public static ChildRun RunLua(string script, IEnumerable<string>? options = null, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string folder = Directory.CreateTempSubdirectory("aquarium-lua-child-").FullName;
         try
@@ -27,18 +30,13 @@ public static class AquariumProcess
             string file = Path.Combine(folder, "main.lua");
             File.WriteAllText(file, script);
             string[] args = ["--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"), "lua", .. options ?? [], file];
-            return Start(args, withDisplay: false, folder, timeoutSeconds);
+            using RunningChild child = Start(args, withDisplay: false, folder, environment);
+            return child.WaitForExit(timeoutSeconds);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    private static ChildRun Start(IEnumerable<string> args, bool withDisplay, string? workingDirectory, int timeoutSeconds)
-    {
-        using RunningChild child = Start(args, withDisplay, workingDirectory);
-        return child.WaitForExit(timeoutSeconds);
     }
 
     /// <summary>Starts <c>aquarium ARGS</c> and returns at once, for a test that acts while it runs; disposing the handle kills a child still running.</summary>
