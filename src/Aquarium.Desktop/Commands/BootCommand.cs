@@ -1,5 +1,6 @@
 using Aquarium.Engine;
 using QXFramework.Bundle;
+using QXFramework.Bundle.Encryption;
 using QXFramework.Execute;
 using QXFramework.Game;
 using QXFramework.Utilities;
@@ -14,7 +15,9 @@ namespace Aquarium.Desktop.Commands;
 /// <see cref="GameStart"/> then builds the resources on the manifest (the writable store's, else the
 /// package's), loads the scripts and starts the main script, which loads the tank scene from its bundle.</para>
 /// <para>--update runs the update sequence first: the manifest and missing bundles come from the content
-/// server (host + "0.1/"), with the download shown on the loading screen and in the console.</para>
+/// server (host + "0.1/"), with the download shown on the loading screen and in the console. Headless, an
+/// update without --frames ends once it has. Exit codes: 0 done, 1 the boot could not start the scripts
+/// (or no display), 2 a usage error, 3 the update failed (the version in force stays).</para>
 /// </remarks>
 public static class BootCommand
 {
@@ -39,17 +42,41 @@ public static class BootCommand
         if (host != null)
             BundleSetting.Host = host;
         GameStart.UpdateOnStart = update;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var report = new ConsoleBootReport(Console.Out, redraw: !Console.IsOutputRedirected, () => clock.Elapsed.TotalSeconds);
+        GameStart.Observer = report;
 
         if (options.headless)
-            return RunHeadless(options);
+            return RunHeadless(options, update, report);
         if (!DesktopWindow.HasDisplay())
         {
             Console.Error.WriteLine(PlayCommand.NoDisplayMessage);
             return 1;
         }
+        WarmUpJsonReaders();
         using var window = new DesktopWindow(options);
-        return window.Run(() => SetUp(options));
+        return report.ExitCode(window.Run(() => SetUp(options)));
     }
+
+    /// <summary>Runs the boot's JSON readers once on the thread pool while the window opens.</summary>
+    /// <remarks>
+    /// The first use of a record type builds the JSON serializer's metadata for it (reflection, and the JIT
+    /// for the serializer's generic code); done here on another core, the boot scene's set-up finds it cached
+    /// (the serializer's caches are thread-safe). The readers are pure functions of their text, and the results
+    /// are dropped: a failure here is the real read's to report, on the main thread, so it is ignored.
+    /// </remarks>
+    private static void WarmUpJsonReaders() => Task.Run(() =>
+    {
+        try
+        {
+            AppConfig.LoadBuiltIn();
+            BundleManifest.ParseJson("{}");
+            CipherSetting.Parse("{}");
+        }
+        catch (Exception)
+        {
+        }
+    });
 
     /// <summary>Takes --update and --host URL out of the arguments; false with a message when the host is not an http address.</summary>
     internal static bool TryTakeOptions(IReadOnlyList<string> args, out List<string> rest, out bool update, out string? host, out string error)
@@ -90,7 +117,9 @@ public static class BootCommand
         return PlayCommand.SetUpScene(options);
     }
 
-    private static int RunHeadless(PlayOptions options)
+    // Runs --frames N frames, or without it until quit; a failed update or boot ends the run at once, and an
+    // update without --frames ends once it has.
+    private static int RunHeadless(PlayOptions options, bool update, ConsoleBootReport report)
     {
         const double frameSeconds = 1.0 / 60.0;
         var loop = new EngineLoop(new StopwatchClock());
@@ -100,9 +129,11 @@ public static class BootCommand
         for (int frame = 1; !loop.IsQuitRequested && (options.frames == 0 || frame <= options.frames); frame++)
         {
             loop.Step(frameSeconds);
+            if (report.UpdateFailed || report.BootFailed || (update && options.frames == 0 && report.UpdateEnded))
+                break;
             // Downloads and file reads run on other threads: give them real time between frames.
             Thread.Sleep(TimeSpan.FromSeconds(frameSeconds));
         }
-        return 0;
+        return report.ExitCode(0);
     }
 }

@@ -1,6 +1,6 @@
 namespace Aquarium.Engine;
 
-/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws, and a simpler one for when it is small on screen.</summary>
 public sealed class MeshFilter : Component
 {
     private PrimitiveType _primitive;
@@ -27,4 +27,13 @@ public sealed class MeshFilter : Component
 
     /// <summary>The same as <see cref="sharedMesh"/>; meshes are not copied per object.</summary>
     public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
+
+    /// <summary>A simpler mesh of the same shape, drawn instead of <see cref="sharedMesh"/> while the object is small in a view; none draws the shared mesh always.</summary>
+    /// <remarks>It must keep what the shader reads of the full mesh (its size, and its texture coordinates where they mean something).</remarks>
+    [SerializeField]
+    public Mesh? lodMesh { get; set; }
+
+    /// <summary>The size below which <see cref="lodMesh"/> is drawn: pixels of the view's height that the object's bounding sphere covers.</summary>
+    [SerializeField]
+    public float lodBelowPixels { get; set; } = 40f;
 }

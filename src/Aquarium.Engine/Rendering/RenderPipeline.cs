@@ -5,12 +5,15 @@ namespace Aquarium.Engine;
 /// <summary>Draws one frame: every enabled camera in depth order, then the UI canvases, then the label pass.</summary>
 /// <remarks>
 /// Rendering a camera:
-/// 1. Collect the renderers it sees (enabled, on an active object, on a layer in its culling mask) and
-///    call <c>OnWillRenderObject</c> on the behaviours of each one's object, with <see cref="Camera.current"/>
-///    set. These callbacks may render other cameras (reflections), so they all run before this camera
+/// 1. Collect the renderers it sees (enabled, on an active object, on a layer in its culling mask, and for
+///    a mesh, its bounding sphere inside the camera's <see cref="Frustum"/>; a mirror camera's oblique near
+///    plane drops what lies behind the mirror) and call <c>OnWillRenderObject</c> on the behaviours of each
+///    one's object, with <see cref="Camera.current"/> set. A mesh small in the view is drawn with its
+///    filter's <see cref="MeshFilter.lodMesh"/>. These callbacks may render other cameras (reflections), so they all run before this camera
 ///    starts drawing.
-/// 2. If the camera's object has behaviours with <c>OnRenderImage</c>, draw into a temporary target of the
-///    camera's size instead of the real one.
+/// 2. If the camera's object has behaviours with <c>OnRenderImage</c> that would change the image now
+///    (<see cref="Behaviour.changesImage"/>), draw into a temporary target of the camera's size instead
+///    of the real one.
 /// 3. Clear, set the view, draw sky box, then mesh renderers grouped by (mesh, material) in render-queue
 ///    order: a group of two or more is one instanced draw, each renderer one <see cref="InstanceData"/>
 ///    (pose, colour, data). Then line renderers.
@@ -21,7 +24,7 @@ namespace Aquarium.Engine;
 /// </remarks>
 public static class RenderPipeline
 {
-    private static readonly List<Renderer> s_visible = [];
+    private static readonly List<VisibleRenderer> s_visible = [];
     private static readonly Dictionary<(Mesh mesh, Material material), List<InstanceData>> s_batches = [];
     private static readonly List<(Mesh mesh, Material material)> s_batchOrder = [];
     private static readonly List<Vector3> s_strip = [];
@@ -57,10 +60,10 @@ public static class RenderPipeline
         try
         {
             Camera.current = camera;
-            List<Renderer> visible = CollectVisible(camera);
+            List<VisibleRenderer> visible = CollectVisible(camera);
             bool notified = false;
-            foreach (Renderer renderer in visible)
-                notified |= NotifyWillRender(renderer);
+            foreach (VisibleRenderer entry in visible)
+                notified |= NotifyWillRender(entry.renderer);
             // Callbacks may have rendered other cameras, which reuse the shared lists, or changed what
             // is visible: collect again.
             if (notified)
@@ -107,15 +110,21 @@ public static class RenderPipeline
 
     // The outermost render fills the shared list; a render started from inside a will-render hook
     // (a reflection) gets a list of its own, since the outer one is still being walked.
-    private static List<Renderer> CollectVisible(Camera camera)
+    private static List<VisibleRenderer> CollectVisible(Camera camera)
     {
-        List<Renderer> visible = s_depth > 1 ? [] : s_visible;
+        List<VisibleRenderer> visible = s_depth > 1 ? [] : s_visible;
         visible.Clear();
+        Frustum frustum = Frustum.Of(camera);
+        int pixelHeight = camera.pixelHeight;
         foreach (Renderer renderer in Renderer.all)
         {
             GameObject owner = renderer.gameObject;
-            if (renderer.isVisible && !owner.isTemplate && (camera.cullingMask & (1 << owner.layer)) != 0)
-                visible.Add(renderer);
+            if (!renderer.isVisible || owner.isTemplate || (camera.cullingMask & (1 << owner.layer)) == 0)
+                continue;
+            if (renderer is not MeshRenderer meshRenderer)
+                visible.Add(new VisibleRenderer(renderer, null));
+            else if (meshRenderer.MeshFor(frustum, pixelHeight) is { } mesh)
+                visible.Add(new VisibleRenderer(renderer, mesh));
         }
         return visible;
     }
@@ -142,7 +151,7 @@ public static class RenderPipeline
     {
         effects.Clear();
         foreach (Component component in camera.gameObject.Components)
-            if (component is Behaviour { isActiveAndEnabled: true } behaviour && behaviour.Overrides(BehaviourHook.OnRenderImage))
+            if (component is Behaviour { isActiveAndEnabled: true } behaviour && behaviour.Overrides(BehaviourHook.OnRenderImage) && behaviour.changesImage)
                 effects.Add(behaviour);
     }
 
@@ -169,14 +178,14 @@ public static class RenderPipeline
         }
     }
 
-    private static void DrawRenderers(Camera camera, List<Renderer> visible, IGraphicsDevice device)
+    private static void DrawRenderers(Camera camera, List<VisibleRenderer> visible, IGraphicsDevice device)
     {
         foreach (var list in s_batches.Values)
             list.Clear();
         s_batchOrder.Clear();
-        foreach (Renderer renderer in visible)
+        foreach ((Renderer renderer, Mesh? mesh) in visible)
         {
-            if (renderer is not MeshRenderer meshRenderer || meshRenderer.mesh is not { } mesh || renderer.drawMaterial is not { } material)
+            if (mesh is null || renderer.drawMaterial is not { } material)
                 continue;
             var key = (mesh, material);
             if (!s_batches.TryGetValue(key, out List<InstanceData>? instances))
@@ -204,7 +213,7 @@ public static class RenderPipeline
                     s_batches.Remove(key);
 
         Vector3 eye = camera.transform.position;
-        foreach (Renderer renderer in visible)
+        foreach ((Renderer renderer, _) in visible)
             if (renderer is LineRenderer line && line.BuildStrip(eye, s_strip) > 0)
                 device.DrawStrip(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_strip), line.startColor, line.endColor);
     }
@@ -222,4 +231,7 @@ public static class RenderPipeline
                 source = destination;
         }
     }
+
+    /// <summary>A renderer a camera sees, with the mesh it draws there (none for renderers that draw no mesh).</summary>
+    private readonly record struct VisibleRenderer(Renderer renderer, Mesh? mesh);
 }

@@ -32,19 +32,27 @@ public class GameStart : ComponentSingleton<GameStart>
     /// <summary>Run the update sequence at start-up before booting (the desktop's --update).</summary>
     public static bool UpdateOnStart { get; set; }
 
+    /// <summary>Who hears how the boot goes (the desktop's console); null for nobody.</summary>
+    public static IBootObserver? Observer { get; set; }
+
     /// <summary>The progress of the running or last bundle download of the update sequence; null before one.</summary>
     public Progress? DownloadProgress { get; private set; }
+
+    private float lastProgressLine = float.NegativeInfinity;
 
     /// <summary>Boots on the content on the device: the preload with the stored or packaged manifest.</summary>
     public void loadAsset() => PreloadAssets.Instance!.Init(null, null);
 
     /// <summary>The update sequence: brings the store to the server's version (<see cref="ContentUpdate"/>), then boots on it.</summary>
     /// <remarks>
-    /// A failed manifest or bundle download ends the sequence with an error line, and the game does not boot;
-    /// the version in force before the update stays in force.
+    /// The loading screen names each stage and shows the download. A failed manifest or bundle download ends the
+    /// sequence with an error line and shows the reason on the loading screen with two ways on: try again, or
+    /// play the version in force (which the failure left as it was).
     /// </remarks>
     public IEnumerator DownloadAssets()
     {
+        lastProgressLine = float.NegativeInfinity;
+        LoadingScreen()?.setStage(LoadSceneCtl.STAGE_CHECKING);
         ProgressResult<UpdateProgress, UpdateSummary> update = new ContentUpdate(downloadUri!, BundleSetting.ManifestFilename).Start();
         update.AddProgressCallback(ShowProgress);
         yield return update.WaitForDone();
@@ -52,20 +60,47 @@ public class GameStart : ComponentSingleton<GameStart>
         {
             bool manifestFailed = update.Exception is UpdateException { Stage: UpdateStage.Checking };
             log.ErrorFormat(manifestFailed ? "Downloads BundleManifest failure.Error:{0}" : "Downloads AssetBundle failure.Error:{0}", update.Exception.Message);
+            Observer?.UpdateEnded(null, update.Exception.Message, VersionInForce());
+            LoadingScreen()?.showUpdateFailure(update.Exception.Message, () => StartCoroutine(DownloadAssets()), loadAsset);
             yield break;
         }
+        Observer?.UpdateEnded(update.Result, null, update.Result.Version);
         PreloadAssets.Instance!.Init(update.Result.Manifest, downloadUri);
     }
 
     private void ShowProgress(UpdateProgress update)
     {
+        Observer?.UpdateProgressed(update);
+        LoadSceneCtl? screen = LoadingScreen();
+        screen?.setMessage(update.Notice);
         if (update.Stage != UpdateStage.Downloading)
             return;
         Progress progress = update.Download;
         DownloadProgress = progress;
-        FindObjectOfType<LoadSceneCtl>()?.setDownloadProgress(progress);
+        screen?.setStage(LoadSceneCtl.STAGE_DOWNLOADING);
+        screen?.setDownloadProgress(progress);
+        // A line a second, and the last one: every frame's would bury the rest of the console.
+        bool finished = progress.CompletedSize >= progress.TotalSize;
+        if (!finished && Time.realtimeSinceStartup - lastProgressLine < 1f)
+            return;
+        lastProgressLine = Time.realtimeSinceStartup;
         log.InfoFormat("Downloading {0:F2}KB/{1:F2}KB {2:F3}KB/S",
             progress.GetCompletedSize(UNIT.KB), progress.GetTotalSize(UNIT.KB), progress.GetSpeed(UNIT.KB));
+    }
+
+    private static LoadSceneCtl? LoadingScreen() => FindObjectOfType<LoadSceneCtl>();
+
+    // The version the device boots on now: the stored manifest's, else the package's; null when neither reads.
+    private static string? VersionInForce()
+    {
+        try
+        {
+            return new BundleManifestLoader().Load(PreloadAssets.Instance!.GetManifestPath())?.Version;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The start-up steps, run once by the one instance.</summary>

@@ -5,10 +5,15 @@ namespace QXFramework.Game;
 
 /// <summary>The loading screen: a progress bar with a percentage, and the group shown once loading is over.</summary>
 /// <remarks>
-/// Its values are set up with the scene and are all readable and writable from Lua, whose scripts drive the
+/// <para>Its values are set up with the scene and are all readable and writable from Lua, whose scripts drive the
 /// screen; the native side uses <see cref="loadSlider"/>, <see cref="loadText"/> and <see cref="playCom"/>.
-/// What <see cref="loadCom"/>, <see cref="maxLoadValue"/>, <see cref="loadSpeed"/>, <see cref="playBtn"/>
-/// and <see cref="panel"/> mean is the scripts' business.
+/// What <see cref="loadCom"/>, <see cref="maxLoadValue"/>, <see cref="loadSpeed"/> and <see cref="panel"/>
+/// mean is the scripts' business.</para>
+/// <para>The boot names its stage on <see cref="stageText"/> (<see cref="STAGE_CHECKING"/>,
+/// <see cref="STAGE_DOWNLOADING"/>, <see cref="STAGE_PREPARING"/>), so the bar starting again from 0 for the
+/// preload reads as the next stage, not a restart. A failed update is shown with its reason on
+/// <see cref="messageText"/>, <see cref="retryBtn"/> to try again and <see cref="playBtn"/> (in
+/// <see cref="playCom"/>) to play the version in force.</para>
 /// </remarks>
 public class LoadSceneCtl : Behaviour
 {
@@ -36,6 +41,30 @@ public class LoadSceneCtl : Behaviour
     /// <summary>The screen's panel.</summary>
     public GameObject? panel;
 
+    /// <summary>The stage the boot is in.</summary>
+    public Text? stageText;
+
+    /// <summary>What went wrong, or the latest retry notice.</summary>
+    public Text? messageText;
+
+    /// <summary>Tries a failed update again.</summary>
+    public Button? retryBtn;
+
+    /// <summary>The stage name while the server's manifest is fetched and compared.</summary>
+    public const string STAGE_CHECKING = "checking";
+
+    /// <summary>The stage name while bundles are fetched.</summary>
+    public const string STAGE_DOWNLOADING = "downloading";
+
+    /// <summary>The stage name while the scripts and the first scene load.</summary>
+    public const string STAGE_PREPARING = "preparing";
+
+    /// <summary>The stage name of an update that failed.</summary>
+    public const string STAGE_FAILED = "update failed";
+
+    private Action? retryListener;
+    private Action? playListener;
+
     /// <summary>Sets the bar to <paramref name="v"/> (0 to 1) and the text to the whole percentage, rounded down ("99%" for 0.999).</summary>
     public void setProgress(float v)
     {
@@ -55,10 +84,61 @@ public class LoadSceneCtl : Behaviour
                 progress.GetCompletedSize(UNIT.KB), progress.GetTotalSize(UNIT.KB), progress.GetSpeed(UNIT.KB));
     }
 
-    /// <summary>Hides the play group and starts at 0%.</summary>
+    /// <summary>Names the stage the boot is in.</summary>
+    public void setStage(string stage)
+    {
+        if (stageText != null)
+            stageText.text = stage;
+    }
+
+    /// <summary>Shows a line under the bar (a retry notice), or clears it with null.</summary>
+    public void setMessage(string? message)
+    {
+        if (messageText != null)
+            messageText.text = message ?? "";
+    }
+
+    /// <summary>Shows a failed update: its reason, a retry button that calls <paramref name="retry"/>, and the play button that calls <paramref name="playCurrent"/>.</summary>
+    /// <remarks>Either button hides the failure again before it calls back.</remarks>
+    public void showUpdateFailure(string message, Action retry, Action playCurrent)
+    {
+        hideUpdateFailure();
+        setStage(STAGE_FAILED);
+        setMessage(message);
+        retryListener = () =>
+        {
+            hideUpdateFailure();
+            retry();
+        };
+        playListener = () =>
+        {
+            hideUpdateFailure();
+            playCurrent();
+        };
+        retryBtn?.onClick.AddListener(retryListener);
+        playBtn?.onClick.AddListener(playListener);
+        retryBtn?.gameObject.SetActive(true);
+        playCom?.SetActive(true);
+    }
+
+    /// <summary>Hides a shown failure and drops its buttons' callbacks.</summary>
+    public void hideUpdateFailure()
+    {
+        if (retryListener != null)
+            retryBtn?.onClick.RemoveListener(retryListener);
+        if (playListener != null)
+            playBtn?.onClick.RemoveListener(playListener);
+        retryListener = playListener = null;
+        retryBtn?.gameObject.SetActive(false);
+        playCom?.SetActive(false);
+        setMessage(null);
+    }
+
+    /// <summary>Hides the play group and the retry button and starts at 0%.</summary>
     protected override void Awake()
     {
         playCom?.SetActive(false);
+        retryBtn?.gameObject.SetActive(false);
         setProgress(0);
     }
 }

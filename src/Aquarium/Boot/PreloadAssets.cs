@@ -68,14 +68,21 @@ public class PreloadAssets : ComponentSingleton<PreloadAssets>
     /// <summary>Loads the script bundle, reporting progress, then starts the launcher on it.</summary>
     protected virtual IEnumerator LoadBootAssets()
     {
+        LoadSceneCtl? screen = FindObjectOfType<LoadSceneCtl>();
+        screen?.setStage(LoadSceneCtl.STAGE_PREPARING);
         ProgressResult<float, IAssetsBundle[]> result = assetBundleResource!.LoadBundle(new[] { LUA_BUNDLE_NAME });
-        result.AddProgressCallback(progress => log.Debug(PreloadLine(progress)));
+        result.AddProgressCallback(progress =>
+        {
+            log.Debug(PreloadLine(progress));
+            screen?.setProgress(progress);
+        });
         yield return result.WaitForDone();
 
         luaBundle = result.Exception == null ? FindLuaBundle(result.Result) : null;
         if (luaBundle == null)
         {
             Debug.LogError("can't load bundle:" + LUA_BUNDLE_NAME);
+            GameStart.Observer?.BootFailed("can't load bundle:" + LUA_BUNDLE_NAME);
             yield break;
         }
         LuaLauncher.LuaBundle = luaBundle;

@@ -8,8 +8,9 @@ namespace Game;
 /// Null (template) → Drop (sinking, offered) → BeEating (a mouth reached it; it stands still) →
 /// Disappear when the eating state exits; or Drop → Disappear when its trigger collider meets a
 /// <see cref="Ground"/>, when it is outside the tank box (below the floor, say, where no fish reaches
-/// it), or when it has sunk for <see cref="lifeSeconds"/>: each is wasted the same way. On Disappear the pellet leaves the world's list and its object is destroyed in
-/// the same call. Only the world steps it; its own frame tick does nothing. Main thread only.
+/// it), or when it has sunk for <see cref="lifeSeconds"/>: each is wasted the same way. On Disappear the
+/// pellet leaves the world's list and its object is destroyed in the same call. Only the world steps it;
+/// its own frame tick does nothing. Main thread only.
 /// </remarks>
 public sealed class Feed : Behaviour
 {

@@ -129,6 +129,28 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void RenderCamera_EffectThatWouldNotChangeTheImage_IsLeftOutOfTheChain()
+    {
+        Camera camera = MakeCamera();
+        camera.targetTexture = new RenderTexture(64, 32, 24) { name = "final" };
+        var log = new List<string>();
+        NamedEffect idle = camera.gameObject.AddComponent<NamedEffect>();
+        idle.Set("idle", log);
+        idle.changes = false;
+        camera.gameObject.AddComponent<NamedEffect>().Set("busy", log);
+
+        RenderPipeline.RenderFrame();
+        Assert.Equal(["busy TempBuffer 64x32 -> final"], log);
+
+        // With no effect left, the camera draws straight into its target.
+        camera.GetComponents<NamedEffect>()[1].changes = false;
+        _device.Targets.Clear();
+        RenderPipeline.RenderFrame();
+        Assert.Single(log);
+        Assert.Equal("final", _device.Targets[0]!.name);
+    }
+
+    [Fact]
     public void Render_DisabledCamera_RendersOnlyWhenAsked()
     {
         Camera camera = MakeCamera();
@@ -152,6 +174,48 @@ public sealed class RenderPipelineTests : IDisposable
         RenderPipeline.RenderFrame();
 
         Assert.Contains("strip 6", _device.Calls);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]       // straight ahead
+    [InlineData(0f, 0f, -5f, false)]     // behind the camera
+    [InlineData(-50f, 0f, 5f, false)]    // far to the left
+    [InlineData(0f, 50f, 5f, false)]     // far above
+    [InlineData(0f, 0f, 1100f, false)]   // beyond the far plane (1000)
+    [InlineData(0f, 0f, 0.1f, true)]     // around the eye, through the near plane
+    [InlineData(4.2f, 0f, 5f, true)]     // centre just outside the right edge, a corner still inside
+    [InlineData(5.6f, 0f, 5f, false)]    // wholly outside the right edge
+    public void RenderFrame_MeshInOrOutOfTheView_IsDrawnAndToldOnlyWhenTheCameraCanSeeIt(float x, float y, float z, bool seen)
+    {
+        // 60 degrees high at 4:3: at depth 5 the view reaches ±2.89 up and ±3.85 across; the unit cube's
+        // culling sphere has a radius of about 1.08.
+        MakeCamera();
+        GameObject cube = MakeCube(new Material(_shader) { name = "m" }, new Vector3(x, y, z));
+        WillRenderRecorder recorder = cube.AddComponent<WillRenderRecorder>();
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(seen ? 1 : 0, _device.Draws.Count);
+        Assert.Equal(seen ? 1 : 0, recorder.Cameras.Count);
+    }
+
+    [Theory]
+    [InlineData(480, 6f, false)]    // near: about 90 pixels high
+    [InlineData(480, 60f, true)]    // far: about 9 pixels high
+    [InlineData(4800, 60f, false)]  // as far, but on a target ten times as tall
+    public void RenderFrame_MeshWithASimplerMesh_DrawsItOnlyWhileSmallInTheTarget(int targetHeight, float distance, bool simple)
+    {
+        Camera camera = MakeCamera();
+        camera.targetTexture = new RenderTexture(targetHeight, targetHeight, 24);
+        Mesh simpler = PrimitiveMeshes.Get(PrimitiveType.Sphere);
+        GameObject cube = MakeCube(new Material(_shader) { name = "m" }, new Vector3(0, 0, distance));
+        MeshFilter filter = cube.GetComponent<MeshFilter>()!;
+        filter.lodMesh = simpler;
+        filter.lodBelowPixels = 40;
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Same(simple ? simpler : filter.sharedMesh, Assert.Single(_device.Draws).Mesh);
     }
 
     private static Camera MakeCamera()
@@ -195,7 +259,11 @@ public sealed class RenderPipelineTests : IDisposable
         private string _name = "";
         private List<string> _log = [];
 
+        public bool changes = true;
+
         public void Set(string name, List<string> log) { _name = name; _log = log; }
+
+        protected internal override bool changesImage => changes;
 
         protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Aquarium.Engine;
 using Aquarium.Tests.Bundle;
 using Aquarium.Tests.Support;
+using QXFramework.Bundle;
 using QXFramework.Bundle.Build;
 using QXFramework.Bundle.Encryption;
 using QXFramework.Game;
@@ -26,6 +27,8 @@ public sealed class GameContentTests : BundleWorld
 
     public override void Dispose()
     {
+        GameStart.UpdateOnStart = false;
+        Input.Reset();
         CrashReportCtl.Instance.Service.DisableUnhandledErrorHandler();
         LuaLauncher.LuaBundle = null;
         LuaLauncher.ResMgr = null;
@@ -53,6 +56,55 @@ public sealed class GameContentTests : BundleWorld
         StepUntil(() => PreloadAssets.Instance!.AssetBundleResource!.GetBundle("scenes/tank") != null);
 
         Assert.DoesNotContain(log.Lines, line => line.Type is LogType.Error);
+    }
+
+    [Theory]
+    [InlineData("Retry")]
+    [InlineData("Play")]
+    public void BootScene_UpdateFails_ShowsWhyAndBothButtonsLeadOn(string button)
+    {
+        string site = Path.Combine(Content.Root, "site");
+        new ContentBuilder(GameContent, Path.Combine(Content.Root, "built"), new StringWriter()).Build();
+        Directory.CreateDirectory(site);
+        Directory.Move(Path.Combine(Content.Root, "built", "bundles"), Path.Combine(site, "0.1"));
+        using var server = new FaultyContentServer(site);
+        server.SetFault("/0.1/manifest.dat", Fault.NotFound, times: 1);
+        BundleSetting.Host = server.BaseUrl;
+        BundleSetting.UpdateAttempts = 1;
+        GameStart.UpdateOnStart = true;
+        Screen.SetSize(1280, 720);
+        Input.Reset();
+        SceneManager.LoadScene("Boot");
+        LoadSceneCtl screen = GameObject.Find("Loading Screen")!.GetComponent<LoadSceneCtl>()!;
+        Assert.False(screen.retryBtn!.gameObject.activeSelf);
+
+        StepUntil(() => screen.stageText!.text == LoadSceneCtl.STAGE_FAILED);
+
+        Assert.Contains("404", screen.messageText!.text);
+        Assert.True(screen.retryBtn.gameObject.activeSelf);
+        Assert.True(screen.playCom!.activeSelf);
+        Assert.False(LuaEnvManager.HasEnv);
+        Click(button == "Retry" ? screen.retryBtn.GetComponent<RectTransform>()! : screen.playBtn!.GetComponent<RectTransform>()!);
+        Assert.False(screen.retryBtn.gameObject.activeSelf);
+        StepUntil(() => LuaEnvManager.HasEnv);
+
+        Assert.Equal(LoadSceneCtl.STAGE_PREPARING, screen.stageText!.text);
+        Assert.Equal(button == "Retry" ? 2 : 1, server.Requested.Count(path => path == "/0.1/manifest.dat"));
+        Assert.Equal(button == "Retry", File.Exists(Path.Combine(StoreBundles, "manifest.dat")));
+    }
+
+    // A press and a release at the element's centre, through the engine's input.
+    private void Click(RectTransform element)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        element.GetWorldCorners(corners);
+        var input = new InputSnapshot { pointerPosition = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2) };
+        foreach (bool held in new[] { false, true, false })
+        {
+            input.buttons[0] = held;
+            Input.Update(input);
+            Step();
+        }
     }
 
     private static string FindGameContent([CallerFilePath] string sourceFile = "") =>

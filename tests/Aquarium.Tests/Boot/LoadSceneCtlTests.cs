@@ -18,6 +18,10 @@ public sealed class LoadSceneCtlTests
         view.loadSlider = new GameObject("Bar").AddComponent<Slider>();
         view.loadText = new GameObject("Percent").AddComponent<Text>();
         view.playCom = playGroup;
+        view.playBtn = playGroup.AddComponent<Button>();
+        view.retryBtn = new GameObject("Retry").AddComponent<Button>();
+        view.stageText = new GameObject("Stage").AddComponent<Text>();
+        view.messageText = new GameObject("Message").AddComponent<Text>();
         view.loadSlider.value = 0.7f;
         screen.SetActive(true);
     }
@@ -52,5 +56,26 @@ public sealed class LoadSceneCtlTests
 
         Assert.Equal(0.25f, view.loadSlider!.value);
         Assert.Equal("25%  1.00KB/4.00KB  0.000KB/S", view.loadText!.text);
+    }
+
+    [Fact]
+    public void showUpdateFailure_ShownTwice_EachButtonCallsItsCallbackOnceAndHidesTheFailure()
+    {
+        int retries = 0, plays = 0;
+        view.showUpdateFailure("first", () => retries++, () => plays++);
+        view.showUpdateFailure("the server answered 404", () => retries++, () => plays++);
+
+        Assert.Equal(LoadSceneCtl.STAGE_FAILED, view.stageText!.text);
+        Assert.Equal("the server answered 404", view.messageText!.text);
+        Assert.True(view.retryBtn!.gameObject.activeSelf);
+        Assert.True(playGroup.activeSelf);
+        view.retryBtn.onClick.Invoke();
+
+        Assert.Equal((1, 0), (retries, plays));
+        Assert.False(view.retryBtn.gameObject.activeSelf);
+        Assert.False(playGroup.activeSelf);
+        Assert.Equal("", view.messageText.text);
+        view.playBtn!.onClick.Invoke();
+        Assert.Equal((1, 0), (retries, plays));
     }
 }

@@ -75,7 +75,7 @@ public sealed class ContentUpdate
             // A manifest that arrived but is refused (unreadable, unsigned, naming files outside) will not mend by asking again.
             if (error is not TransferException || attempt >= MaxAttempts)
             {
-                result.SetException(new UpdateException(UpdateStage.Checking, error.Message, error));
+                result.SetException(GaveUp(UpdateStage.Checking, manifestPath, error is TransferException ? attempt : 1, error));
                 yield break;
             }
             yield return Pause(progress, result, attempt, manifestPath, error.Message);
@@ -85,7 +85,8 @@ public sealed class ContentUpdate
         yield return listResult.WaitForDone();
         List<BundleInfo> missing = listResult.Exception == null ? listResult.Result ?? new() : new();
 
-        progress.Stage = UpdateStage.Downloading;
+        if (missing.Count > 0)
+            progress.Stage = UpdateStage.Downloading;
         progress.Download.TotalCount = missing.Count;
         progress.Download.TotalSize = SizeOf(missing);
         result.UpdateProgress(progress);
@@ -119,8 +120,7 @@ public sealed class ContentUpdate
             int attempts = failures[failed] = failures.GetValueOrDefault(failed) + 1;
             if (attempts >= MaxAttempts)
             {
-                string reason = MaxAttempts > 1 ? $"{failed} failed {attempts} times; the last time: {error.Message}" : error.Message;
-                result.SetException(new UpdateException(UpdateStage.Downloading, reason, error));
+                result.SetException(GaveUp(UpdateStage.Downloading, failed, attempts, error));
                 yield break;
             }
             yield return Pause(progress, result, attempts, failed, error.Message);
@@ -140,6 +140,9 @@ public sealed class ContentUpdate
         log.InfoFormat("Content {0} is in force: {1} bundles fetched ({2} bytes).", manifest.Version, missing.Count, bytes);
         result.SetResult(new UpdateSummary(manifest, missing.Count, bytes, Time.realtimeSinceStartup - started, progress.Retries));
     }
+
+    private static UpdateException GaveUp(UpdateStage stage, string what, int attempts, Exception error) =>
+        new(stage, attempts > 1 ? $"{what} failed {attempts} times; the last time: {error.Message}" : error.Message, error);
 
     // Tells of the retry, then waits the attempt's pause: the first pause, doubled for each attempt after it.
     private IEnumerator Pause(UpdateProgress progress, ProgressResult<UpdateProgress, UpdateSummary> result, int attempt, string what, string reason)

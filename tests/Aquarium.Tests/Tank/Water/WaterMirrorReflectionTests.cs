@@ -193,6 +193,52 @@ public class WaterMirrorReflectionTests
         AssertNear(mirrorPlane * scene.Camera.worldToCameraMatrix, mirror.worldToCameraMatrix);
     }
 
+    [Theory]
+    [InlineData(false, "above")]
+    [InlineData(true, "below")]
+    public void OnWillRenderObject_FishOnBothSides_TheMirrorDrawsOnlyTheSideTheSurfaceReflects(bool backSide, string reflected)
+    {
+        var scene = new WaterScene();
+        using var device = new BlitRecorder();
+        scene.Reflection.m_BackSide = backSide;
+        scene.PlaceCamera(backSide ? new Vector3(1, -3, -8) : new Vector3(1, 3, -8));
+        AddFish("above", new Vector3(0, 1.5f, 2));
+        AddFish("below", new Vector3(0, -1.5f, 2));
+
+        scene.Camera.Render();
+
+        // The camera sees both fish; its mirror, whose near plane is the surface, only those on the
+        // reflected side: the others lie behind the mirror and are never sent to the GPU.
+        RenderTexture mirrorTexture = scene.Reflection.m_ReflectionTexture!;
+        Assert.Equal([reflected], device.Draws.Where(d => d.Target == mirrorTexture).Select(d => d.Material.name));
+        Assert.Equal(["above", "below", "surface"], device.Draws.Where(d => d.Target == null).Select(d => d.Material.name).Order());
+    }
+
+    [Fact]
+    public void OnWillRenderObject_FishWhoseImageFallsBesideTheSurface_IsNotDrawnIntoTheMirror()
+    {
+        var scene = new WaterScene();
+        using var device = new BlitRecorder();
+        // A 4 x 4 surface: "over" is mirrored where the camera sees the water, "beside" where it sees past it.
+        scene.Surface.transform.localScale = new Vector3(0.4f, 1, 0.4f);
+        AddFish("over", new Vector3(0, 1.5f, 4));
+        AddFish("beside", new Vector3(6, 1.5f, 4));
+
+        scene.Camera.Render();
+
+        RenderTexture mirrorTexture = scene.Reflection.m_ReflectionTexture!;
+        Assert.Equal(["over"], device.Draws.Where(d => d.Target == mirrorTexture).Select(d => d.Material.name));
+        Assert.Equal(["beside", "over", "surface"], device.Draws.Where(d => d.Target == null).Select(d => d.Material.name).Order());
+    }
+
+    private static void AddFish(string name, Vector3 position)
+    {
+        var fish = new GameObject(name);
+        fish.transform.position = position;
+        fish.AddComponent<MeshFilter>().primitive = PrimitiveType.Sphere;
+        fish.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.FromSource("Test/Fish", "void main() {}", "void main() {}")) { name = name };
+    }
+
     private static void AssertNear(Matrix4x4 expected, Matrix4x4 actual, float tolerance = 1e-4f)
     {
         for (int row = 0; row < 4; row++)
