@@ -34,7 +34,30 @@ public static class AquariumProcess
         }
     }
 
+    /// <summary>Starts the program without waiting for it (a test that kills it mid-run); what it writes is read and dropped.</summary>
+    public static Process Launch(IEnumerable<string> args, bool withDisplay = true)
+    {
+        Process process = Process.Start(StartInfo(args, withDisplay, workingDirectory: null))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     private static ChildRun Start(IEnumerable<string> args, bool withDisplay, string? workingDirectory, int timeoutSeconds)
+    {
+        using Process process = Process.Start(StartInfo(args, withDisplay, workingDirectory))!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        bool timedOut = !process.WaitForExit(timeoutSeconds * 1000);
+        if (timedOut)
+            process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return new ChildRun(timedOut ? -1 : process.ExitCode, stdout.Result, stderr.Result, timedOut);
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withDisplay, string? workingDirectory)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "aquarium.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -50,14 +73,7 @@ public static class AquariumProcess
         }
         // A child that crashes must not leave a dump behind; its exit code says enough.
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        bool timedOut = !process.WaitForExit(timeoutSeconds * 1000);
-        if (timedOut)
-            process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return new ChildRun(timedOut ? -1 : process.ExitCode, stdout.Result, stderr.Result, timedOut);
+        return start;
     }
 }
 
