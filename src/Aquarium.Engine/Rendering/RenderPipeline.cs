@@ -11,8 +11,9 @@ namespace Aquarium.Engine;
 ///    one's object, with <see cref="Camera.current"/> set. A mesh small in the view is drawn with its
 ///    filter's <see cref="MeshFilter.lodMesh"/>. These callbacks may render other cameras (reflections), so they all run before this camera
 ///    starts drawing.
-/// 2. If the camera's object has behaviours with <c>OnRenderImage</c>, draw into a temporary target of the
-///    camera's size instead of the real one.
+/// 2. If the camera's object has behaviours with <c>OnRenderImage</c> that would change the image now
+///    (<see cref="Behaviour.changesImage"/>), draw into a temporary target of the camera's size instead
+///    of the real one.
 /// 3. Clear, set the view, draw sky box, then mesh renderers grouped by (mesh, material) in render-queue
 ///    order: a group of two or more is one instanced draw. Then line renderers.
 /// 4. Run the image-effect chain: each effect's destination is the next one's source, the last writes
@@ -149,7 +150,7 @@ public static class RenderPipeline
     {
         effects.Clear();
         foreach (Component component in camera.gameObject.Components)
-            if (component is Behaviour { isActiveAndEnabled: true } behaviour && behaviour.Overrides(BehaviourHook.OnRenderImage))
+            if (component is Behaviour { isActiveAndEnabled: true } behaviour && behaviour.Overrides(BehaviourHook.OnRenderImage) && behaviour.changesImage)
                 effects.Add(behaviour);
     }
 

@@ -14,7 +14,7 @@ public sealed partial class Agent
     /// plane it cannot satisfy, <see cref="LinearProgram4"/> returns the velocity that violates the
     /// remaining planes least.
     /// </remarks>
-    private Vector3 SolveVelocity(ReadOnlySpan<Plane> planes, Vector3 prefVelocity, float t, PlaneList scratch)
+    private Vector3 SolveVelocity(ReadOnlySpan<HalfSpace> planes, Vector3 prefVelocity, float t, ReusableList<HalfSpace> scratch)
     {
         float radius2 = maxAccelVectorLength * t;
         Vector3 result = default;
@@ -25,7 +25,7 @@ public sealed partial class Agent
     }
 
     /// <summary>Optimises on a line subject to the planes before <paramref name="planeNo"/>; false when the line leaves the feasible region.</summary>
-    private static bool LinearProgram1(ReadOnlySpan<Plane> planes, int planeNo, Vector3 linePoint, Vector3 lineDirection,
+    private static bool LinearProgram1(ReadOnlySpan<HalfSpace> planes, int planeNo, Vector3 linePoint, Vector3 lineDirection,
         float radius, float radius2, Vector3 center2, Vector3 optVelocity, bool directionOpt, ref Vector3 result)
     {
         float dot = Vector3.Dot(linePoint, lineDirection);
@@ -52,9 +52,9 @@ public sealed partial class Agent
 
         for (int i = 0; i < planeNo; i++)
         {
-            Plane plane = planes[i];
-            float numerator = Vector3.Dot(plane.point - linePoint, plane.normal);
-            float denominator = Vector3.Dot(lineDirection, plane.normal);
+            ref readonly HalfSpace plane = ref planes[i];
+            float numerator = Vector3.Dot(plane.Point - linePoint, plane.Normal);
+            float denominator = Vector3.Dot(lineDirection, plane.Normal);
             if (denominator * denominator <= RVOMath.RVO_EPSILON)
             {
                 // The line runs parallel to the plane: either wholly inside it or wholly outside.
@@ -86,11 +86,11 @@ public sealed partial class Agent
     }
 
     /// <summary>Optimises on plane <paramref name="planeNo"/> subject to the planes before it; false when that is infeasible.</summary>
-    private static bool LinearProgram2(ReadOnlySpan<Plane> planes, int planeNo, float radius, float radius2,
+    private static bool LinearProgram2(ReadOnlySpan<HalfSpace> planes, int planeNo, float radius, float radius2,
         Vector3 center2, Vector3 optVelocity, bool directionOpt, ref Vector3 result)
     {
-        Plane plane = planes[planeNo];
-        float planeDist = Vector3.Dot(plane.point, plane.normal);
+        ref readonly HalfSpace plane = ref planes[planeNo];
+        float planeDist = Vector3.Dot(plane.Point, plane.Normal);
         float radiusSq = radius * radius;
         if (planeDist * planeDist > radiusSq)
             return false;
@@ -99,19 +99,19 @@ public sealed partial class Agent
         float planeRadiusSq2 = 0f;
         if (radius2 > 0f)
         {
-            float planeDist2 = Vector3.Dot(plane.point - center2, plane.normal);
+            float planeDist2 = Vector3.Dot(plane.Point - center2, plane.Normal);
             if (planeDist2 * planeDist2 > radius2 * radius2)
                 return false;
-            planeCenter2 = center2 + planeDist2 * plane.normal;
+            planeCenter2 = center2 + planeDist2 * plane.Normal;
             planeRadiusSq2 = radius2 * radius2 - planeDist2 * planeDist2;
         }
 
         float planeRadiusSq = radiusSq - planeDist * planeDist;
-        Vector3 planeCenter = planeDist * plane.normal;
+        Vector3 planeCenter = planeDist * plane.Normal;
 
         if (directionOpt)
         {
-            Vector3 planeOpt = optVelocity - Vector3.Dot(optVelocity, plane.normal) * plane.normal;
+            Vector3 planeOpt = optVelocity - Vector3.Dot(optVelocity, plane.Normal) * plane.Normal;
             float planeOptLengthSq = planeOpt.LengthSquared();
             result = planeOptLengthSq <= RVOMath.RVO_EPSILON
                 ? planeCenter
@@ -119,7 +119,7 @@ public sealed partial class Agent
         }
         else
         {
-            result = optVelocity + Vector3.Dot(plane.point - optVelocity, plane.normal) * plane.normal;
+            result = optVelocity + Vector3.Dot(plane.Point - optVelocity, plane.Normal) * plane.Normal;
             if (result.LengthSquared() > radiusSq)
                 result = PullInside(result, planeCenter, planeRadiusSq);
         }
@@ -129,16 +129,16 @@ public sealed partial class Agent
 
         for (int i = 0; i < planeNo; i++)
         {
-            Plane previous = planes[i];
-            if (Vector3.Dot(previous.normal, previous.point - result) <= 0f)
+            ref readonly HalfSpace previous = ref planes[i];
+            if (previous.Violation(result) <= 0f)
                 continue;
-            Vector3 cross = Vector3.Cross(previous.normal, plane.normal);
+            Vector3 cross = Vector3.Cross(previous.Normal, plane.Normal);
             if (cross.LengthSquared() <= RVOMath.RVO_EPSILON)
                 return false; // Parallel planes, and the result lies outside the earlier one.
             Vector3 lineDirection = RVOMath.Normalize(cross);
-            Vector3 lineNormal = Vector3.Cross(lineDirection, plane.normal);
-            Vector3 linePoint = plane.point
-                + (Vector3.Dot(previous.point - plane.point, previous.normal) / Vector3.Dot(lineNormal, previous.normal)) * lineNormal;
+            Vector3 lineNormal = Vector3.Cross(lineDirection, plane.Normal);
+            Vector3 linePoint = plane.Point
+                + (Vector3.Dot(previous.Point - plane.Point, previous.Normal) / Vector3.Dot(lineNormal, previous.Normal)) * lineNormal;
             if (!LinearProgram1(planes, i, linePoint, lineDirection, radius, radius2, center2, optVelocity, directionOpt, ref result))
                 return false;
         }
@@ -155,7 +155,7 @@ public sealed partial class Agent
     }
 
     /// <summary>Adds the planes one by one; returns the index of the first plane it could not satisfy, or the plane count.</summary>
-    private static int LinearProgram3(ReadOnlySpan<Plane> planes, float radius, float radius2, Vector3 center2,
+    private static int LinearProgram3(ReadOnlySpan<HalfSpace> planes, float radius, float radius2, Vector3 center2,
         Vector3 optVelocity, bool directionOpt, ref Vector3 result)
     {
         if (directionOpt)
@@ -175,8 +175,7 @@ public sealed partial class Agent
 
         for (int i = 0; i < planes.Length; i++)
         {
-            Plane plane = planes[i];
-            if (Vector3.Dot(plane.normal, plane.point - result) <= 0f)
+            if (planes[i].Violation(result) <= 0f)
                 continue;
             Vector3 kept = result;
             if (!LinearProgram2(planes, i, radius, radius2, center2, optVelocity, directionOpt, ref result))
@@ -195,42 +194,42 @@ public sealed partial class Agent
     /// line) and the velocity that goes farthest along its normal inside them is taken.
     /// The projected planes go into <paramref name="projected"/>, the worker's scratch list.
     /// </remarks>
-    private static void LinearProgram4(ReadOnlySpan<Plane> planes, int beginPlane, float radius, float radius2,
-        Vector3 center2, PlaneList projected, ref Vector3 result)
+    private static void LinearProgram4(ReadOnlySpan<HalfSpace> planes, int beginPlane, float radius, float radius2,
+        Vector3 center2, ReusableList<HalfSpace> projected, ref Vector3 result)
     {
         projected.EnsureCapacity(planes.Length);
         float distance = 0f;
         for (int i = beginPlane; i < planes.Length; i++)
         {
-            Plane plane = planes[i];
-            if (!(Vector3.Dot(plane.normal, plane.point - result) > distance))
+            ref readonly HalfSpace plane = ref planes[i];
+            if (!(plane.Violation(result) > distance))
                 continue;
 
             projected.Clear();
             for (int j = 0; j < i; j++)
             {
-                Plane other = planes[j];
-                Vector3 cross = Vector3.Cross(other.normal, plane.normal);
+                ref readonly HalfSpace other = ref planes[j];
+                Vector3 cross = Vector3.Cross(other.Normal, plane.Normal);
                 Vector3 point;
                 if (cross.LengthSquared() <= RVOMath.RVO_EPSILON)
                 {
-                    if (Vector3.Dot(plane.normal, other.normal) > 0f)
+                    if (Vector3.Dot(plane.Normal, other.Normal) > 0f)
                         continue; // Same direction: the other plane adds nothing here.
-                    point = 0.5f * (plane.point + other.point);
+                    point = 0.5f * (plane.Point + other.Point);
                 }
                 else
                 {
-                    Vector3 lineNormal = Vector3.Cross(cross, plane.normal);
-                    point = plane.point
-                        + (Vector3.Dot(other.point - plane.point, other.normal) / Vector3.Dot(lineNormal, other.normal)) * lineNormal;
+                    Vector3 lineNormal = Vector3.Cross(cross, plane.Normal);
+                    point = plane.Point
+                        + (Vector3.Dot(other.Point - plane.Point, other.Normal) / Vector3.Dot(lineNormal, other.Normal)) * lineNormal;
                 }
-                projected.Append().Set(point, RVOMath.Normalize(other.normal - plane.normal));
+                projected.Add(new HalfSpace(point, RVOMath.Normalize(other.Normal - plane.Normal)));
             }
 
             Vector3 kept = result;
-            if (LinearProgram3(projected.AsSpan(), radius, radius2, center2, plane.normal, true, ref result) < projected.Count)
+            if (LinearProgram3(projected.AsSpan(), radius, radius2, center2, plane.Normal, true, ref result) < projected.Count)
                 result = kept;
-            distance = Vector3.Dot(plane.normal, plane.point - result);
+            distance = plane.Violation(result);
         }
     }
 }

@@ -6,7 +6,7 @@ namespace QXROV;
 
 public sealed partial class Agent
 {
-    /// <summary>Phase one, first half: collects the sphere obstacles in range and the nearest agents.</summary>
+    /// <summary>Phase one, first half: collects the sphere obstacles in range and the nearest agents (into <paramref name="scratch"/>, for <see cref="ComputeNewVelocity"/>).</summary>
     /// <remarks>
     /// Obstacles within <see cref="neighborObstDist_"/> are kept in the order found, with no capacity.
     /// Agents within <see cref="neighborDist_"/> are kept sorted, nearest first, at most
@@ -26,7 +26,7 @@ public sealed partial class Agent
             sim_.kdTreeSphereObs_.Query(position_, ref rangeSq, 0, ref visitor);
         }
 
-        agentNeighbors_.Clear();
+        scratch.NearestCount = 0;
         if (maxNeighbors_ > 0 && agentCheckEnable)
         {
             if (scratch.Nearest.Length < maxNeighbors_)
@@ -35,14 +35,7 @@ public sealed partial class Agent
             KdTree tree = sim_.kdTree_;
             var visitor = new AgentVisitor(this, tree.HoldsOnlyAgents, scratch.Nearest, maxNeighbors_);
             tree.Query(position_, ref rangeSq, 0, ref visitor);
-
-            agentNeighbors_.EnsureCapacity(maxNeighbors_);
-            SphereShape[] shapes = tree.agents_;
-            for (int i = 0; i < visitor.Count; i++)
-            {
-                NearbyShape found = scratch.Nearest[i];
-                agentNeighbors_.Add(new AgentNeighbor(found.DistanceSq, Unsafe.As<Agent>(shapes[found.Index])));
-            }
+            scratch.NearestCount = visitor.Count;
         }
     }
 

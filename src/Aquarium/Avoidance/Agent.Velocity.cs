@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Aquarium.Engine;
 
 namespace QXROV;
@@ -38,26 +39,28 @@ public sealed partial class Agent
     internal void ComputeNewVelocity(WorkerScratch scratch)
     {
         float t = sim_.timeStep_;
-        PlaneList planes = orcaPlanes_;
+        ReusableList<HalfSpace> planes = scratch.Constraints;
         planes.Clear();
-        // Room for the most planes a step can add, with a few sphere obstacles to spare, so the
-        // list stops growing once warm instead of growing each time a neighbour count peaks.
-        planes.EnsureCapacity(Math.Max(SphereObstacleRoom, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
+        planes.EnsureCapacity(obstacleNeighbors_.Count + sim_.PlaneObstacles.Length + scratch.NearestCount + 4);
         float invTimeHorizonObst = 1f / timeHorizonObst_;
 
-        AppendSphereObstaclePlanes(invTimeHorizonObst, 1f / t);
-        AppendPlaneObstaclePlanes(invTimeHorizonObst);
-        AppendAgentPlanes(1f / timeHorizon_, 1f / t);
-        int angularPlaneCount = AppendAngularPlanes(t);
+        AppendSphereObstaclePlanes(planes, invTimeHorizonObst, 1f / t);
+        AppendPlaneObstaclePlanes(planes, invTimeHorizonObst);
+        AppendAgentPlanes(planes, scratch, 1f / timeHorizon_, 1f / t);
+        int angularPlaneCount = AppendAngularPlanes(planes, t);
         LimitPreferredSpeed(t);
 
         newVelocity_ = SolveVelocity(planes.AsSpan(), prefVelocity_, t, scratch.ProjectedPlanes);
         newVelocityWithoutAngularSpeedLimit_ = newVelocity_;
         if (angularPlaneCount > 0)
             LimitTurn(planes.AsSpan()[..(planes.Count - angularPlaneCount)], t, scratch.ProjectedPlanes);
+        // Room for the most planes a step can add, with a few sphere obstacles to spare, so the
+        // agent's own list stops growing once warm instead of growing each time a neighbour count peaks.
+        orcaPlanes_.EnsureCapacity(Math.Max(SphereObstacleRoom, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
+        orcaPlanes_.CopyFrom(planes.AsSpan());
     }
 
-    private void AppendSphereObstaclePlanes(float invTimeHorizonObst, float invTimeStep)
+    private void AppendSphereObstaclePlanes(ReusableList<HalfSpace> planes, float invTimeHorizonObst, float invTimeStep)
     {
         ReadOnlySpan<ObstacleNeighbor> neighbors = obstacleNeighbors_.AsSpan();
         for (int i = 0; i < neighbors.Length; i++)
@@ -68,10 +71,10 @@ public sealed partial class Agent
             switch (obstacle.type)
             {
                 case ObstacleType.Sphere:
-                    AppendAvoidancePlane(relPos, velocity_, combinedRadius, invTimeHorizonObst, invTimeStep, 1f, -1f);
+                    planes.Add(AvoidancePlane(relPos, velocity_, combinedRadius, invTimeHorizonObst, invTimeStep, 1f, -1f));
                     break;
                 case ObstacleType.Sphere_2:
-                    AppendApproachPlane(relPos, combinedRadius, invTimeHorizonObst);
+                    AppendApproachPlane(planes, relPos, combinedRadius, invTimeHorizonObst);
                     break;
                 default:
                     Debug.LogError("unknow ObstacleType:" + obstacle.type);
@@ -82,7 +85,7 @@ public sealed partial class Agent
 
     /// <summary>A <see cref="ObstacleType.Sphere_2"/> constraint: approach the centre at most at (dist − R) / τ, and not at all while overlapping.</summary>
     /// <remarks>With the centre exactly at the agent's centre every direction leads away from it, so no plane is added.</remarks>
-    private void AppendApproachPlane(Vector3 relPos, float combinedRadius, float invTimeHorizonObst)
+    private static void AppendApproachPlane(ReusableList<HalfSpace> planes, Vector3 relPos, float combinedRadius, float invTimeHorizonObst)
     {
         float distSq = relPos.LengthSquared();
         if (distSq == 0f)
@@ -92,12 +95,12 @@ public sealed partial class Agent
         Vector3 point = distSq <= RVOMath.Sqr(combinedRadius)
             ? Vector3.Zero
             : invTimeHorizonObst * relPos - invTimeHorizonObst * combinedRadius * dir;
-        orcaPlanes_.Append().Set(point, -dir);
+        planes.Add(new HalfSpace(point, -dir));
     }
 
     /// <summary>The plane obstacles, every step and whatever <see cref="obstacleCheckEnable"/> says.</summary>
     /// <remarks>An agent whose centre lies on the plane (or within its radius of it) takes the plane's own normal, so no division by its distance is needed.</remarks>
-    private void AppendPlaneObstaclePlanes(float invTimeHorizonObst)
+    private void AppendPlaneObstaclePlanes(ReusableList<HalfSpace> planes, float invTimeHorizonObst)
     {
         ReadOnlySpan<InfinitePlane> obstaclePlanes = sim_.PlaneObstacles;
         float radiusSq = RVOMath.Sqr(radius_);
@@ -108,33 +111,39 @@ public sealed partial class Agent
             float distSq = relPos.LengthSquared();
             if (distSq <= radiusSq)
             {
-                orcaPlanes_.Append().Set(Vector3.Zero, obstaclePlanes[i].normal);
+                planes.Add(new HalfSpace(Vector3.Zero, obstaclePlanes[i].normal));
             }
             else if (distSq <= rangeSq)
             {
                 Vector3 dir = relPos / MathF.Sqrt(distSq);
-                orcaPlanes_.Append().Set(invTimeHorizonObst * (relPos - radius_ * dir), -dir);
+                planes.Add(new HalfSpace(invTimeHorizonObst * (relPos - radius_ * dir), -dir));
             }
         }
     }
 
-    private void AppendAgentPlanes(float invTimeHorizon, float invTimeStep)
+    /// <summary>The agent constraints, nearest neighbour first; also keeps the neighbours, by number, for <see cref="RVOSimulator.GetAgentAgentNeighbor"/>.</summary>
+    private void AppendAgentPlanes(ReusableList<HalfSpace> planes, WorkerScratch scratch, float invTimeHorizon, float invTimeStep)
     {
-        ReadOnlySpan<AgentNeighbor> neighbors = agentNeighbors_.AsSpan();
-        for (int i = 0; i < neighbors.Length; i++)
+        ReadOnlySpan<NearbyShape> nearest = scratch.Nearest.AsSpan(0, scratch.NearestCount);
+        SphereShape[] shapes = sim_.kdTree_.agents_;
+        agentNeighbors_.Clear();
+        agentNeighbors_.EnsureCapacity(nearest.Length);
+        for (int i = 0; i < nearest.Length; i++)
         {
-            Agent other = neighbors[i].Agent;
+            // The walk took only agents (see ComputeNeighbors), so the cast cannot fail.
+            Agent other = Unsafe.As<Agent>(shapes[nearest[i].Index]);
+            agentNeighbors_.Add(new AgentNeighbor(nearest[i].DistanceSq, other.id_));
             if (priority > other.priority)
                 continue;
             float share = priority == other.priority ? 0.5f : 1f;
             float tieSign = id_ < other.id_ ? -1f : 1f;
-            AppendAvoidancePlane(other.position_ - position_, velocity_ - other.velocity_,
-                radius_ + other.radius_, invTimeHorizon, invTimeStep, share, tieSign);
+            planes.Add(AvoidancePlane(other.position_ - position_, velocity_ - other.velocity_,
+                radius_ + other.radius_, invTimeHorizon, invTimeStep, share, tieSign));
         }
     }
 
     /// <summary>The agent constraint derived on <see cref="ComputeNewVelocity"/>; <paramref name="tieSign"/> picks ±x when nothing else separates two agents.</summary>
-    private void AppendAvoidancePlane(Vector3 relPos, Vector3 relVel, float combinedRadius,
+    private HalfSpace AvoidancePlane(Vector3 relPos, Vector3 relVel, float combinedRadius,
         float invTimeHorizon, float invTimeStep, float share, float tieSign)
     {
         float distSq = relPos.LengthSquared();
@@ -172,7 +181,7 @@ public sealed partial class Agent
             unitW = wLength > 0f ? w / wLength : AwayDirection(relPos, tieSign);
             u = (combinedRadius * invTimeStep - wLength) * unitW;
         }
-        orcaPlanes_.Append().Set(velocity_ + share * u, unitW);
+        return new HalfSpace(velocity_ + share * u, unitW);
     }
 
     /// <summary>The normal of a constraint whose w vanished: away from the other centre, or ±x when the centres coincide.</summary>
@@ -193,7 +202,7 @@ public sealed partial class Agent
     /// side and up2 are made unit so the edges really lie maxAngle off fwd when fwd is tilted
     /// towards up. More than 90 degrees per step is refused with a warning and no planes.</para>
     /// </remarks>
-    private int AppendAngularPlanes(float t)
+    private int AppendAngularPlanes(ReusableList<HalfSpace> planes, float t)
     {
         if (!(maxAngularSpeed_ > 0f))
             return 0;
@@ -219,10 +228,10 @@ public sealed partial class Agent
         Vector3 b = along + across * side;
         Vector3 c = along + across * up2;
         Vector3 d = along - across * up2;
-        orcaPlanes_.Append().SetThroughPoints(Vector3.Zero, c, a);
-        orcaPlanes_.Append().SetThroughPoints(Vector3.Zero, a, d);
-        orcaPlanes_.Append().SetThroughPoints(Vector3.Zero, d, b);
-        orcaPlanes_.Append().SetThroughPoints(Vector3.Zero, b, c);
+        planes.Add(HalfSpace.ThroughPoints(Vector3.Zero, c, a));
+        planes.Add(HalfSpace.ThroughPoints(Vector3.Zero, a, d));
+        planes.Add(HalfSpace.ThroughPoints(Vector3.Zero, d, b));
+        planes.Add(HalfSpace.ThroughPoints(Vector3.Zero, b, c));
         return 4;
     }
 
@@ -254,7 +263,7 @@ public sealed partial class Agent
     /// turning circles) by at most ω t, slowed by <see cref="velocityPercentWhenAngle180"/> as the
     /// angle grows, and solves again without the turning planes.
     /// </remarks>
-    private void LimitTurn(ReadOnlySpan<Plane> basePlanes, float t, PlaneList scratch)
+    private void LimitTurn(ReadOnlySpan<HalfSpace> basePlanes, float t, ReusableList<HalfSpace> scratch)
     {
         Vector3 want = basePlanes.Length > 0 ? SolveVelocity(basePlanes, prefVelocity_, t, scratch) : prefVelocity_;
         newVelocityWithoutAngularSpeedLimit_ = want;

@@ -1,4 +1,4 @@
 namespace QXROV;
 
-/// <summary>An agent neighbour with its squared centre distance.</summary>
-internal readonly record struct AgentNeighbor(float DistanceSq, Agent Agent);
+/// <summary>An agent neighbour of the last step: its squared centre distance and its number.</summary>
+internal readonly record struct AgentNeighbor(float DistanceSq, int Id);

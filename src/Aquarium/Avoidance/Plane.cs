@@ -31,17 +31,13 @@ public sealed class Plane
     public string getDumpInfo() => "<p=" + Dump(point) + " ,n=" + Dump(normal) + ">";
 
     /// <summary>Overwrites this plane with the plane through three points (the three-point constructor without allocating).</summary>
-    internal void SetThroughPoints(Vector3 a, Vector3 b, Vector3 c)
-    {
-        normal = RVOMath.Normalize(Vector3.Cross(b - a, c - a));
-        point = Vector3.Dot(a, normal) * normal;
-    }
+    internal void SetThroughPoints(Vector3 a, Vector3 b, Vector3 c) => Set(HalfSpace.ThroughPoints(a, b, c));
 
-    /// <summary>Overwrites both vectors.</summary>
-    internal void Set(Vector3 point, Vector3 normal)
+    /// <summary>Overwrites both vectors with those of <paramref name="constraint"/>.</summary>
+    internal void Set(in HalfSpace constraint)
     {
-        this.point = point;
-        this.normal = normal;
+        point = constraint.Point;
+        normal = constraint.Normal;
     }
 
     private static string Dump(Vector3 v) =>

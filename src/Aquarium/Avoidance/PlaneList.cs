@@ -2,7 +2,7 @@ namespace QXROV;
 
 /// <summary>A list of <see cref="Plane"/> objects that are made once and overwritten on later steps.</summary>
 /// <remarks>
-/// <see cref="Append"/> hands out the next plane object to fill, so a warm list allocates nothing.
+/// <see cref="CopyFrom"/> overwrites the plane objects it already has, so a warm list allocates nothing.
 /// A plane read from the list stays the same object across steps but holds the latest constraint.
 /// Not thread-safe.
 /// </remarks>
@@ -16,15 +16,13 @@ internal sealed class PlaneList
     /// <summary>The plane at <paramref name="index"/>.</summary>
     public Plane this[int index] => _planes[index];
 
-    /// <summary>The planes in use.</summary>
-    public ReadOnlySpan<Plane> AsSpan() => new(_planes, 0, Count);
-
-    /// <summary>Makes room for one more plane and returns it for the caller to fill.</summary>
-    public Plane Append()
+    /// <summary>Makes the list hold <paramref name="constraints"/>, in order, overwriting its plane objects.</summary>
+    public void CopyFrom(ReadOnlySpan<HalfSpace> constraints)
     {
-        if (Count == _planes.Length)
-            Grow(Count + 1);
-        return _planes[Count++];
+        EnsureCapacity(constraints.Length);
+        for (int i = 0; i < constraints.Length; i++)
+            _planes[i].Set(constraints[i]);
+        Count = constraints.Length;
     }
 
     /// <summary>Makes sure <paramref name="capacity"/> planes fit without allocating.</summary>
@@ -42,7 +40,4 @@ internal sealed class PlaneList
         for (int i = oldLength; i < _planes.Length; i++)
             _planes[i] = new Plane();
     }
-
-    /// <summary>Empties the list, keeping its plane objects.</summary>
-    public void Clear() => Count = 0;
 }

@@ -2,21 +2,19 @@ namespace QXROV;
 
 public sealed partial class RVOSimulator
 {
-    /// <summary>One worker of the step: a run of the agents, run as one thread-pool work item per phase.</summary>
+    /// <summary>One worker of the step: its run of the agents, its scratch space and the failure of its last phase.</summary>
     /// <remarks>
     /// <para>A worker's share is a run of consecutive positions of the agent tree's order. The tree
     /// keeps near agents next to each other, so consecutive agents walk the same leaves and read the
     /// same neighbours, which stay in the cache; walking them in registry order instead was 1.6 to 2
     /// times slower at 50,000 agents. A worker takes its own run in chunks and then helps with the
-    /// others' (<see cref="WorkerRun"/>): the thread pool wakes the workers one after another, and at
-    /// 10,000 agents the last one started about 1 ms into a phase of 6. Every agent is claimed exactly
-    /// once, and since in each phase an agent writes only its own fields, which worker takes which
-    /// agent never changes a result.</para>
-    /// <para>The worker is its own work item, so queuing it allocates nothing. Whatever its routine
-    /// does, it signals its event at the end; a failure is kept for <see cref="RunPhase"/> to rethrow
-    /// on the stepping thread.</para>
+    /// others' (<see cref="WorkerRun"/>), so a worker that starts late holds up nobody. Every agent
+    /// is claimed exactly once, and since in each phase an agent writes only its own fields, which
+    /// worker takes which agent never changes a result.</para>
+    /// <para>Worker 0 runs on the stepping thread, the others on the threads of
+    /// <see cref="WorkerTeam"/>.</para>
     /// </remarks>
-    internal sealed class AgentWorker : IThreadPoolWorkItem
+    internal sealed class AgentWorker
     {
         /// <summary>The two phase routines.</summary>
         internal enum Phase
@@ -33,9 +31,6 @@ public sealed partial class RVOSimulator
         /// <summary>This worker's place among the simulator's workers, and so of its run in <see cref="workerRuns_"/>.</summary>
         private readonly int _index;
 
-        /// <summary>Signalled when a phase routine is done.</summary>
-        internal readonly ManualResetEventSlim doneEvent_;
-
         /// <summary>The first position, in the agent tree's order, of the run of agents this worker processes.</summary>
         private int _first;
 
@@ -45,16 +40,13 @@ public sealed partial class RVOSimulator
         /// <summary>This worker's scratch space, lent to each agent it computes.</summary>
         private readonly WorkerScratch _scratch = new();
 
-        private Phase _phase;
-
         private Exception? _failure;
 
-        /// <summary>Makes worker number <paramref name="index"/> of <paramref name="simulator"/>, which signals <paramref name="doneEvent"/>.</summary>
-        internal AgentWorker(RVOSimulator simulator, int index, ManualResetEventSlim doneEvent)
+        /// <summary>Makes worker number <paramref name="index"/> of <paramref name="simulator"/>.</summary>
+        internal AgentWorker(RVOSimulator simulator, int index)
         {
             _simulator = simulator;
             _index = index;
-            doneEvent_ = doneEvent;
         }
 
         /// <summary>Sets the run of agents, by position in the agent tree's order, this worker processes.</summary>
@@ -64,76 +56,66 @@ public sealed partial class RVOSimulator
             _count = count;
         }
 
-        /// <summary>Phase one: neighbours and new velocity of each active agent this worker claims, then the signal.</summary>
-        internal void step(object? state) => RunShare(Phase.Step);
+        /// <summary>Makes this worker's run unclaimed again for the phase of <paramref name="generation"/>, before the phase starts.</summary>
+        internal void ResetRun(int generation) => _simulator.workerRuns_![_index].Reset(generation, _first, _count);
 
-        /// <summary>Phase two: the move of each active agent this worker claims, then the signal.</summary>
-        internal void update(object? state) => RunShare(Phase.Update);
-
-        /// <summary>Makes this worker's run unclaimed again, before the phase's work items are queued.</summary>
-        internal void ResetRun() => _simulator.workerRuns_![_index].Reset(_first, _count);
-
-        /// <summary>Takes chunks of this worker's own run, then of the others' in turn, until every run is used up; then signals.</summary>
-        private void RunShare(Phase phase)
+        /// <summary>Runs the routine of <paramref name="phase"/> on chunks of this worker's own run, then of the others' in turn, until every run of <paramref name="generation"/> is used up.</summary>
+        /// <remarks>
+        /// Each chunk, done or failed, is added to <paramref name="completed"/>, which the stepping
+        /// thread waits on until every agent is counted. After a failure this worker goes on claiming
+        /// chunks but only counts them, since the step is given up anyway.
+        /// </remarks>
+        internal void RunShare(int generation, Phase phase, ref int completed)
         {
-            try
+            SphereShape[] agents = _simulator.kdTree_.agents_;
+            WorkerRun[] runs = _simulator.workerRuns_!;
+            for (int k = 0; k < runs.Length; k++)
             {
-                SphereShape[] agents = _simulator.kdTree_.agents_;
-                WorkerRun[] runs = _simulator.workerRuns_!;
-                for (int k = 0; k < runs.Length; k++)
+                ref WorkerRun run = ref runs[(_index + k) % runs.Length];
+                while (run.TryClaim(generation, ChunkSize, out int begin, out int end))
                 {
-                    ref WorkerRun run = ref runs[(_index + k) % runs.Length];
-                    while (run.TryClaim(ChunkSize, out int begin, out int end))
+                    try
                     {
-                        for (int i = begin; i < end; i++)
-                        {
-                            var agent = (Agent)agents[i];
-                            if (!agent.isActive)
-                                continue;
-                            if (phase == Phase.Step)
-                            {
-                                agent.ComputeNeighbors(_scratch);
-                                agent.ComputeNewVelocity(_scratch);
-                            }
-                            else
-                            {
-                                agent.Update();
-                            }
-                        }
+                        if (_failure == null)
+                            RunChunk(agents, begin, end, phase);
+                    }
+                    catch (Exception e)
+                    {
+                        _failure = e;
+                    }
+                    finally
+                    {
+                        Interlocked.Add(ref completed, end - begin);
                     }
                 }
             }
-            catch (Exception e)
-            {
-                _failure = e;
-            }
-            finally
-            {
-                doneEvent_.Set();
-            }
         }
 
-        /// <summary>Queues this worker's routine of <paramref name="phase"/> on the thread pool.</summary>
-        internal void Queue(Phase phase)
+        private void RunChunk(SphereShape[] agents, int begin, int end, Phase phase)
         {
-            _phase = phase;
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            for (int i = begin; i < end; i++)
+            {
+                var agent = (Agent)agents[i];
+                if (!agent.isActive)
+                    continue;
+                if (phase == Phase.Step)
+                {
+                    agent.ComputeNeighbors(_scratch);
+                    agent.ComputeNewVelocity(_scratch);
+                }
+                else
+                {
+                    agent.Update();
+                }
+            }
         }
 
-        /// <summary>The failure of the last routine, if any, and forgets it.</summary>
+        /// <summary>The failure of the last phase, if any, and forgets it.</summary>
         internal Exception? TakeFailure()
         {
             Exception? failure = _failure;
             _failure = null;
             return failure;
-        }
-
-        void IThreadPoolWorkItem.Execute()
-        {
-            if (_phase == Phase.Step)
-                step(null);
-            else
-                update(null);
         }
     }
 }

@@ -54,6 +54,7 @@ public sealed partial class RVOSimulator
         };
         agentDict_.Add(agent.id_, agent);
         OnAddAgent();
+        NoteAgentsMoved();
         return agent.id_;
     }
 
@@ -64,6 +65,7 @@ public sealed partial class RVOSimulator
         if (!agent.needDelete_)
             _pendingAgentRemovals++;
         agent.needDelete_ = true;
+        NoteAgentsMoved();
     }
 
     /// <summary>The live agent of that number.</summary>
@@ -81,7 +83,7 @@ public sealed partial class RVOSimulator
     {
         ReusableList<AgentNeighbor> neighbors = GetRegisteredAgent(agentNo).agentNeighbors_;
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)neighborNo, (uint)neighbors.Count, nameof(neighborNo));
-        return neighbors[neighborNo].Agent.id_;
+        return neighbors[neighborNo].Id;
     }
 
     /// <summary>The size of the agent's constraint list from the last step.</summary>
@@ -116,7 +118,11 @@ public sealed partial class RVOSimulator
     /// <summary>The agent's centre.</summary>
     public Vector3 GetAgentPosition(int agentNo) => GetRegisteredAgent(agentNo).position_;
     /// <summary>Sets the agent's centre.</summary>
-    public void SetAgentPosition(int agentNo, Vector3 position) => GetRegisteredAgent(agentNo).position_ = position;
+    public void SetAgentPosition(int agentNo, Vector3 position)
+    {
+        GetRegisteredAgent(agentNo).position_ = position;
+        NoteAgentsMoved();
+    }
 
     /// <summary>The agent's preferred velocity; after a step with an acceleration limit, the limited value.</summary>
     public Vector3 GetAgentPrefVelocity(int agentNo) => GetRegisteredAgent(agentNo).prefVelocity_;

@@ -1,14 +1,12 @@
-using System.Runtime.ExceptionServices;
-
 namespace QXROV;
 
 public sealed partial class RVOSimulator
 {
-    /// <summary>One completion event per worker; worker i signals event i.</summary>
-    private ManualResetEventSlim[]? doneEvents_;
-
     /// <summary>The workers, created by the first step after construction, <see cref="Clear"/> or <see cref="SetNumWorkers"/>.</summary>
     private AgentWorker[]? workers_;
+
+    /// <summary>The threads that run the workers; made with them.</summary>
+    private WorkerTeam? _team;
 
     /// <summary>Worker i's run of agents of the current phase, made with the workers.</summary>
     internal WorkerRun[]? workerRuns_;
@@ -22,13 +20,13 @@ public sealed partial class RVOSimulator
     /// <remarks>
     /// In order: drop the obstacles and agents marked for removal; create the workers if there are
     /// none; divide the agents among them again if the set of agents or the worker count changed;
-    /// rebuild the agent tree, whose order the workers' runs follow; run phase one (neighbours and new velocities) and then phase two (moves)
-    /// as one thread-pool work item per worker, waiting each time for every worker's event. Once warm
-    /// a step allocates nothing.
-    /// Failures: a worker that throws still signals its event; once every worker of the phase is done,
-    /// the first failure (by worker index) is rethrown here with its own type and stack, the step
-    /// stops there and the global time does not advance.
-    /// Not reentrant, and the calling thread must not be one that a phase's work waits for.
+    /// rebuild the agent tree, whose order the workers' runs follow; run phase one (neighbours and new
+    /// velocities) and then phase two (moves) on the workers (<see cref="WorkerTeam"/>: this thread is
+    /// worker 0), each phase ending when all its agents are done. Once warm a step allocates nothing.
+    /// Failures: once every agent of the phase is done or given up, the first failure (by worker
+    /// index) is rethrown here with its own type and stack, the step stops there and the global time
+    /// does not advance.
+    /// Not reentrant.
     /// </remarks>
     public float DoStep()
     {
@@ -49,33 +47,27 @@ public sealed partial class RVOSimulator
         kdTree_.BuildAgentTree(new ReadOnlySpan<SphereShape>(_agentShapes, 0, _agentShapeCount), agentDirty);
         agentDirty = false;
 
-        RunPhase(AgentWorker.Phase.Step);
-        RunPhase(AgentWorker.Phase.Update);
+        _team!.RunPhase(AgentWorker.Phase.Step, agentCount);
+        _team.RunPhase(AgentWorker.Phase.Update, agentCount);
 
+        NoteAgentsMoved();
         globalTime_ += timeStep_;
         return globalTime_;
     }
 
     private void CreateWorkers()
     {
-        doneEvents_ = new ManualResetEventSlim[numWorkers_];
         workers_ = new AgentWorker[numWorkers_];
         for (int i = 0; i < numWorkers_; i++)
-        {
-            doneEvents_[i] = new ManualResetEventSlim(false);
-            workers_[i] = new AgentWorker(this, i, doneEvents_[i]);
-        }
+            workers_[i] = new AgentWorker(this, i);
         workerRuns_ = new WorkerRun[numWorkers_];
+        _team = new WorkerTeam(workers_);
     }
 
     private void DropWorkers()
     {
-        if (doneEvents_ != null)
-        {
-            foreach (ManualResetEventSlim doneEvent in doneEvents_)
-                doneEvent.Dispose();
-        }
-        doneEvents_ = null;
+        _team?.Stop();
+        _team = null;
         workers_ = null;
         workerRuns_ = null;
     }
@@ -104,31 +96,5 @@ public sealed partial class RVOSimulator
             Array.Clear(_agentShapes, count, _agentShapeCount > count ? _agentShapeCount - count : 0);
         agentDict_.CopyTo(_agentShapes.AsSpan(0, count));
         _agentShapeCount = count;
-    }
-
-    /// <summary>Queues one work item per worker, blocks until every worker has signalled, then rethrows the first failure.</summary>
-    /// <remarks>Every run is reset before the first item is queued, since a worker may start on another's run.</remarks>
-    private void RunPhase(AgentWorker.Phase phase)
-    {
-        AgentWorker[] workers = workers_!;
-        ManualResetEventSlim[] doneEvents = doneEvents_!;
-        for (int i = 0; i < workers.Length; i++)
-            workers[i].ResetRun();
-        for (int i = 0; i < workers.Length; i++)
-        {
-            doneEvents[i].Reset();
-            workers[i].Queue(phase);
-        }
-        for (int i = 0; i < doneEvents.Length; i++)
-            doneEvents[i].Wait();
-        // Every worker's failure is taken, so none is left over to surface in a later step.
-        Exception? first = null;
-        for (int i = 0; i < workers.Length; i++)
-        {
-            Exception? failure = workers[i].TakeFailure();
-            first ??= failure;
-        }
-        if (first != null)
-            ExceptionDispatchInfo.Throw(first);
     }
 }

@@ -5,39 +5,44 @@ namespace QXROV;
 /// <summary>One worker's run of agents in a phase: consecutive places of the agent tree's order, handed out in chunks.</summary>
 /// <remarks>
 /// The owner claims its run chunk by chunk, and a worker done with its own run claims chunks of the
-/// others', so a worker that the thread pool wakes late, or that the machine preempts, holds up
-/// nobody. Each run sits on its own pair of cache lines, so claiming from one run never slows the
-/// claims on another.
+/// others', so a worker that wakes late, or that the machine preempts, holds up nobody. Every
+/// claim names the phase it belongs to (its generation): a helper that wakes up only after its
+/// phase ended can never take a chunk of the next one with the wrong routine. Each run sits on its
+/// own pair of cache lines, so claiming from one run never slows the claims on another.
 /// </remarks>
 [StructLayout(LayoutKind.Explicit, Size = 128)]
 internal struct WorkerRun
 {
-    /// <summary>The first place no worker has claimed yet; may run past <see cref="_end"/>.</summary>
+    /// <summary>The generation of the phase in the high half, the first place nobody has claimed yet in the low half.</summary>
     [FieldOffset(64)]
-    private int _next;
+    private long _claim;
 
     /// <summary>One past the run's last place.</summary>
-    [FieldOffset(68)]
+    [FieldOffset(72)]
     private int _end;
 
-    /// <summary>Makes the whole run <c>[first, first + count)</c> unclaimed again; only while no worker of the phase runs.</summary>
-    public void Reset(int first, int count)
+    /// <summary>Makes the whole run <c>[first, first + count)</c> unclaimed for the phase of <paramref name="generation"/>; only while no worker claims from it.</summary>
+    public void Reset(int generation, int first, int count)
     {
-        _next = first;
         _end = first + count;
+        // Published after the end, so whoever sees the new generation also sees the new end.
+        Volatile.Write(ref _claim, ((long)generation << 32) | (uint)first);
     }
 
-    /// <summary>Claims the next at most <paramref name="chunkSize"/> places, <c>[begin, end)</c>; false when the run is used up.</summary>
-    public bool TryClaim(int chunkSize, out int begin, out int end)
+    /// <summary>Claims the next at most <paramref name="chunkSize"/> places of the phase of <paramref name="generation"/>, <c>[begin, end)</c>; false when the run is used up or belongs to another phase.</summary>
+    public bool TryClaim(int generation, int chunkSize, out int begin, out int end)
     {
-        end = _end;
-        if (Volatile.Read(ref _next) >= end)
+        while (true)
         {
-            begin = end;
-            return false;
+            long claim = Volatile.Read(ref _claim);
+            begin = (int)claim;
+            end = _end;
+            if ((int)(claim >> 32) != generation || begin >= end)
+                return false;
+            end = Math.Min(begin + chunkSize, end);
+            long claimed = (claim & ~0xFFFF_FFFFL) | (uint)end;
+            if (Interlocked.CompareExchange(ref _claim, claimed, claim) == claim)
+                return true;
         }
-        begin = Interlocked.Add(ref _next, chunkSize) - chunkSize;
-        end = Math.Min(begin + chunkSize, end);
-        return begin < end;
     }
 }

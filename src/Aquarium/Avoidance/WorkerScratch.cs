@@ -1,19 +1,23 @@
 namespace QXROV;
 
 /// <summary>The scratch space of one worker, lent to each agent it computes.</summary>
-/// <remarks>Owned by one worker and used by one agent at a time, so it needs no lock; its arrays grow during warm-up and are then reused.</remarks>
+/// <remarks>
+/// Owned by one worker and used by one agent at a time, so it needs no lock; its arrays grow during
+/// warm-up and are then reused. An agent's phase one passes its neighbours from
+/// <see cref="Agent.ComputeNeighbors"/> to <see cref="Agent.ComputeNewVelocity"/> here.
+/// </remarks>
 internal sealed class WorkerScratch
 {
-    /// <summary>The nearest agents found so far by a neighbour walk: squared distance and place in the agent tree.</summary>
+    /// <summary>The nearest agents found by the last neighbour walk, nearest first: squared distance and place in the agent tree.</summary>
     /// <remarks>Plain values, so keeping the list sorted moves no references (no garbage-collector write barriers).</remarks>
     public NearbyShape[] Nearest = new NearbyShape[16];
 
-    /// <summary>The projected planes of the solver's least-violation fallback.</summary>
-    public readonly PlaneList ProjectedPlanes = new();
+    /// <summary>How many entries of <see cref="Nearest"/> the last walk filled.</summary>
+    public int NearestCount;
 
-    /// <summary>Makes the scratch with room for more constraints than an agent usually has, so it does not grow while warm.</summary>
-    public WorkerScratch()
-    {
-        ProjectedPlanes.EnsureCapacity(64);
-    }
+    /// <summary>The constraints of the agent being computed, in list order.</summary>
+    public readonly ReusableList<HalfSpace> Constraints = new(64);
+
+    /// <summary>The projected planes of the solver's least-violation fallback.</summary>
+    public readonly ReusableList<HalfSpace> ProjectedPlanes = new(64);
 }

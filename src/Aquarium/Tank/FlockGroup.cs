@@ -9,10 +9,13 @@ namespace Game;
 /// target. A schooling member does not aim straight at the target: each step it takes its velocity plus
 /// <see cref="getSteer"/>, four weighted terms (separation, alignment, cohesion, following the target),
 /// each bounded by <see cref="maxForce"/>, the sum bounded by <see cref="maxAcc"/>.</para>
-/// <para>Neighbours are found by scanning the members, so a step of a school of n fish costs about n²
-/// distance computations; the world keeps schools small (four groups). The scan reads each member's
-/// simulator agent, which is where the fish really is: the simulator alone moves fish, and its transform
-/// only catches up at the fish's next step. Main thread only.</para>
+/// <para>Neighbours are looked for in a grid of the members (<see cref="FlockIndex"/>), rebuilt when the
+/// simulator has moved them or the members changed, so a step of a school costs about one pass over its
+/// members plus each member's few neighbours, instead of the n² distances of scanning every member. The
+/// grid only narrows the candidates: each is tested and summed in joining order exactly as the scan
+/// does, so the steering is bit for bit the scan's. Positions are each member's simulator agent, which
+/// is where the fish really is: the simulator alone moves fish, and its transform only catches up at the
+/// fish's next step. Main thread only.</para>
 /// </remarks>
 [Serializable]
 public sealed class FlockGroup
@@ -28,6 +31,12 @@ public sealed class FlockGroup
 
     /// <summary>The members in the order they joined; the hot loops walk this instead of the map.</summary>
     private readonly List<GameAgent> _members = new();
+
+    /// <summary>Changes with every change of <see cref="_members"/>, so the grid knows when it is out of date.</summary>
+    private int _membershipVersion;
+
+    /// <summary>The members bucketed by position, for <see cref="getSteer"/>.</summary>
+    [NonSerialized] private readonly FlockIndex _index = new();
 
     /// <summary>The world, used to draw random positions.</summary>
     [NonSerialized] public GameMainManager? gameMgr;
@@ -110,6 +119,7 @@ public sealed class FlockGroup
     {
         if (flockGroupDict.TryGetValue(ag.sid, out GameAgent? replaced)) _members[_members.IndexOf(replaced)] = ag;
         else _members.Add(ag);
+        _membershipVersion++;
         flockGroupDict[ag.sid] = ag;
         ag.flock = this;
         ag.goalPos = targetPosition;
@@ -121,6 +131,7 @@ public sealed class FlockGroup
     public void removeAgent(GameAgent ag)
     {
         if (flockGroupDict.Remove(ag.sid, out GameAgent? removed)) _members.Remove(removed);
+        _membershipVersion++;
         if (ReferenceEquals(ag.flock, this)) ag.flock = null;
     }
 
@@ -135,37 +146,62 @@ public sealed class FlockGroup
     {
         Vector3 vel = agent.getVelocity();
         Vector3 pos = agent.getPosition();
-        Vector3 sepSum = Vector3.Zero, velSum = Vector3.Zero, posSum = Vector3.Zero;
-        float neighbourDistanceSq = neighbourDistance * neighbourDistance;
-        int n = 0;
-        foreach (GameAgent member in _members)
+        var sums = new NeighbourSums(agent, pos, neighbourDistance * neighbourDistance);
+        if (TryGetIndex(agent) is FlockIndex index && index.FindCandidates(pos, out ReadOnlySpan<int> candidates))
         {
-            Agent? other = member.simAgent;
-            if (ReferenceEquals(member, agent) || other is null) continue;
-            Vector3 memberPos = other.position_;
-            Vector3 d = pos - memberPos;
-            float distSq = d.LengthSquared();
-            if (distSq > neighbourDistanceSq) continue;
-            float dist = MathF.Sqrt(distSq);
-            // A push away from the neighbour of length 1 / dist.
-            if (dist > 0f) sepSum += d / dist / dist;
-            velSum += other.velocity_;
-            posSum += memberPos;
-            n++;
+            foreach (int member in candidates) sums.Add(_members[member]);
+        }
+        else
+        {
+            foreach (GameAgent member in _members) sums.Add(member);
         }
 
         Vector3 steer = Vector3.Zero;
+        int n = sums.Count;
         if (n > 0)
         {
-            steer += separationScale * LimitSteer(sepSum / n, vel);
-            steer += alignmentScale * LimitSteer(velSum / n, vel);
-            Vector3 centre = (posSum + pos) / (n + 1);
+            steer += separationScale * LimitSteer(sums.Separation / n, vel);
+            steer += alignmentScale * LimitSteer(sums.Velocities / n, vel);
+            Vector3 centre = (sums.Positions + pos) / (n + 1);
             steer += cohesionScale * LimitSteer(centre - pos, vel);
         }
         steer += followScale * LimitSteer(targetPosition - pos, vel);
         float length = steer.Length();
         if (length > maxAcc) steer = steer / length * maxAcc;
         return steer;
+    }
+
+    /// <summary>The grid over the members, rebuilt first if the simulator moved them or they changed; null when the neighbour distance cannot be gridded.</summary>
+    private FlockIndex? TryGetIndex(GameAgent agent)
+    {
+        if (!FlockIndex.CanIndex(neighbourDistance) || agent.sim_ is not RVOSimulator simulator) return null;
+        if (!_index.IsCurrent(_membershipVersion, neighbourDistance, simulator))
+            _index.Build(_members, _membershipVersion, neighbourDistance, simulator);
+        return _index;
+    }
+
+    /// <summary>The sums of <see cref="getSteer"/> over the neighbours of one member, taken in the order they are added.</summary>
+    private struct NeighbourSums(GameAgent self, Vector3 position, float neighbourDistanceSq)
+    {
+        public Vector3 Separation, Velocities, Positions;
+        public int Count;
+
+        /// <summary>Adds <paramref name="member"/> when it is another fish within the neighbour distance.</summary>
+        public void Add(GameAgent member)
+        {
+            Agent? other = member.simAgent;
+            if (ReferenceEquals(member, self) || other is null) return;
+            Vector3 memberPos = other.position_;
+            Vector3 d = position - memberPos;
+            float distSq = d.LengthSquared();
+            if (distSq > neighbourDistanceSq) return;
+            float dist = MathF.Sqrt(distSq);
+            // A push away from the neighbour of length 1 / dist.
+            if (dist > 0f) Separation += d / dist / dist;
+            Velocities += other.velocity_;
+            Positions += memberPos;
+            Count++;
+        }
     }
 
     /// <summary>The mean of the members' transform positions; zero for an empty group.</summary>

@@ -173,6 +173,7 @@ public sealed partial class GameMainManager : Behaviour
             Vector3 inside = ClampIntoBox(p, min, max, agent.radius_);
             if (inside == p) continue;
             agent.position_ = inside;
+            rvoSim?.NoteAgentsMoved();
             Vector3 v = agent.velocity_;
             agent.velocity_ = new Vector3(inside.X != p.X ? 0f : v.X, inside.Y != p.Y ? 0f : v.Y, inside.Z != p.Z ? 0f : v.Z);
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Aquarium.Boot;
 using QXFramework.Bundle;
 
@@ -30,15 +29,14 @@ public sealed class KilledUpdateTests
         string extra = second.GetBundleInfo("res/extra")!.FileName;
         server.BytesPerSecond = 256 << 10;
 
-        using (Process update = AquariumProcess.Launch(site.DeviceArgs("--update", "--headless", "--host", server.BaseUrl), withDisplay: false))
+        // Disposing the running child kills it (SIGKILL) in the middle of the slow transfer.
+        using (RunningChild update = AquariumProcess.Start(site.DeviceArgs("--update", "--headless", "--host", server.BaseUrl), withDisplay: false))
         {
             string partial = Path.Combine(site.StoreBundles, extra + ContentStore.PARTIAL_EXTENSION);
             var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!(File.Exists(partial) && new FileInfo(partial).Length > 200_000) && DateTime.UtcNow < deadline && !update.HasExited)
+            while (!(File.Exists(partial) && new FileInfo(partial).Length > 200_000) && DateTime.UtcNow < deadline)
                 Thread.Sleep(20);
-            Assert.False(update.HasExited, "the update ended before it could be killed");
-            update.Kill();
-            update.WaitForExit();
+            Assert.True(File.Exists(partial) && new FileInfo(partial).Length > 200_000, "the transfer of the large bundle never got under way");
         }
 
         Assert.Equal("0.1", BundleManifest.ParseJson(File.ReadAllText(Path.Combine(site.StoreBundles, BundleSetting.ManifestFilename))).Version);

@@ -106,6 +106,28 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void RenderCamera_EffectThatWouldNotChangeTheImage_IsLeftOutOfTheChain()
+    {
+        Camera camera = MakeCamera();
+        camera.targetTexture = new RenderTexture(64, 32, 24) { name = "final" };
+        var log = new List<string>();
+        NamedEffect idle = camera.gameObject.AddComponent<NamedEffect>();
+        idle.Set("idle", log);
+        idle.changes = false;
+        camera.gameObject.AddComponent<NamedEffect>().Set("busy", log);
+
+        RenderPipeline.RenderFrame();
+        Assert.Equal(["busy TempBuffer 64x32 -> final"], log);
+
+        // With no effect left, the camera draws straight into its target.
+        camera.GetComponents<NamedEffect>()[1].changes = false;
+        _device.Targets.Clear();
+        RenderPipeline.RenderFrame();
+        Assert.Single(log);
+        Assert.Equal("final", _device.Targets[0]!.name);
+    }
+
+    [Fact]
     public void Render_DisabledCamera_RendersOnlyWhenAsked()
     {
         Camera camera = MakeCamera();
@@ -214,7 +236,11 @@ public sealed class RenderPipelineTests : IDisposable
         private string _name = "";
         private List<string> _log = [];
 
+        public bool changes = true;
+
         public void Set(string name, List<string> log) { _name = name; _log = log; }
+
+        protected internal override bool changesImage => changes;
 
         protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {

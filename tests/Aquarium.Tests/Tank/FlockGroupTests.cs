@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using QXROV;
 
 namespace Aquarium.Tests.Tank;
 
@@ -80,6 +81,72 @@ public class FlockGroupTests
         // The first fish is still the probe's neighbour: its velocity is the whole alignment term.
         Assert.Equal(new Vector3(0, 0.1f, 0), oldGroup.getSteer(probe));
     }
+
+    [Theory]
+    [InlineData(1, 2.2f)]
+    [InlineData(2, 0.7f)]
+    [InlineData(3, 5f)]
+    [InlineData(4, 0f)]
+    public void getSteer_RandomSchool_IsBitForBitTheScanOfEveryMember(int seed, float neighbourDistance)
+    {
+        var random = new System.Random(seed);
+        Vector3 RandomPoint() => new(random.NextSingle() * 10, random.NextSingle() * 4, random.NextSingle() * 6);
+        var members = new List<GameAgent>();
+        for (int i = 0; i < 200; i++)
+            members.Add(FishWithVelocity(RandomPoint(), RandomPoint() * 0.1f));
+        // Boundary cases: twins, a fish exactly the neighbour distance away along an axis, one far outside any grid.
+        members.Add(FishWithVelocity(members[0].getPosition(), Vector3.UnitX));
+        members.Add(FishWithVelocity(members[1].getPosition() + new Vector3(neighbourDistance, 0, 0), Vector3.UnitY));
+        members.Add(FishWithVelocity(new Vector3(3e9f, 0, 0), Vector3.UnitZ));
+        FlockGroup group = MakeGroup(new Vector3(5, 2, 3), members.ToArray());
+        (group.neighbourDistance, group.separationScale, group.cohesionScale, group.maxAcc) = (neighbourDistance, 0.7f, 1.3f, 10f);
+        RVOSimulator simulator = _world.Manager.rvoSim!;
+
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (GameAgent fish in members)
+                AssertBitwiseEqual(ScanSteer(group, fish, members), group.getSteer(fish));
+            // The simulator moves the school on; the next round must see the fish where they now are.
+            foreach (GameAgent fish in members.Take(50))
+                simulator.SetAgentPosition(fish.sid, RandomPoint());
+            simulator.DoStep();
+        }
+    }
+
+    /// <summary>The steering as a scan of every member, in joining order, computes it: the reference the grid must match exactly.</summary>
+    private static Vector3 ScanSteer(FlockGroup group, GameAgent agent, List<GameAgent> joinOrder)
+    {
+        Vector3 vel = agent.getVelocity(), pos = agent.getPosition();
+        Vector3 sepSum = Vector3.Zero, velSum = Vector3.Zero, posSum = Vector3.Zero;
+        int n = 0;
+        foreach (GameAgent member in joinOrder)
+        {
+            if (member == agent) continue;
+            Vector3 d = pos - member.getPosition();
+            float distSq = d.LengthSquared();
+            if (distSq > group.neighbourDistance * group.neighbourDistance) continue;
+            float dist = MathF.Sqrt(distSq);
+            if (dist > 0f) sepSum += d / dist / dist;
+            velSum += member.getVelocity();
+            posSum += member.getPosition();
+            n++;
+        }
+        Vector3 steer = Vector3.Zero;
+        if (n > 0)
+        {
+            steer += group.separationScale * group.LimitSteer(sepSum / n, vel);
+            steer += group.alignmentScale * group.LimitSteer(velSum / n, vel);
+            steer += group.cohesionScale * group.LimitSteer((posSum + pos) / (n + 1) - pos, vel);
+        }
+        steer += group.followScale * group.LimitSteer(group.targetPosition - pos, vel);
+        float length = steer.Length();
+        return length > group.maxAcc ? steer / length * group.maxAcc : steer;
+    }
+
+    private static void AssertBitwiseEqual(Vector3 expected, Vector3 actual) =>
+        Assert.Equal(
+            (BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z)),
+            (BitConverter.SingleToInt32Bits(actual.X), BitConverter.SingleToInt32Bits(actual.Y), BitConverter.SingleToInt32Bits(actual.Z)));
 
     [Fact]
     public void getSteer_NeighbourAtTheSamePosition_AddsNoSeparationAndStaysFinite()

@@ -7,7 +7,9 @@ namespace Game;
 /// <remarks>
 /// Two passes through <see cref="m_UnderwaterMaterial"/>: the source into a temporary target with
 /// "offsets" (1, 0, 0, 0), then that target into the destination with (0, 1, 0, 0); the shader blurs
-/// along the offset and tints towards "_DepthColor" by "_UnderwaterColorFade". <see cref="Underwater"/>
+/// along the offset and tints towards "_DepthColor" by "_UnderwaterColorFade". The temporary is half
+/// the source's width: after the blur across, neighbouring columns hardly differ, so the eye cannot
+/// tell, and the pass writes half the pixels. Its height stays, so the blur down keeps its reach. <see cref="Underwater"/>
 /// adds, enables and disables it as the camera crosses the surface. Main thread only.
 /// </remarks>
 public sealed class UnderwaterEffect : Behaviour
@@ -68,7 +70,7 @@ public sealed class UnderwaterEffect : Behaviour
             return;
         }
 
-        RenderTexture across = RenderTexture.GetTemporary(source.width, source.height);
+        RenderTexture across = RenderTexture.GetTemporary(Math.Max(1, source.width / 2), source.height);
         filter.SetColor(DepthColorProperty, m_BlendColor);
         filter.SetFloat(ColorFadeProperty, m_UnderwaterColorFade);
         filter.SetVector(OffsetsProperty, new Vector4(1f, 0f, 0f, 0f));

@@ -63,6 +63,9 @@ public sealed class WaterDropScreenEffect : Behaviour
         initShiftX = material.GetFloat(ShiftXProperty);
     }
 
+    /// <summary>Only while the drops run: otherwise the image would pass unchanged, so the camera draws it straight to its target.</summary>
+    protected override bool changesImage => material is not null && isPlay;
+
     /// <inheritdoc/>
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {

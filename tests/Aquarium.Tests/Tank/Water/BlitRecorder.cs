@@ -16,6 +16,9 @@ internal sealed class BlitRecorder : IGraphicsDevice, IDisposable
     /// <summary>The materials of the meshes drawn, with the target they were drawn into (null: the screen).</summary>
     public List<(RenderTexture? Target, Material Material)> Draws { get; } = [];
 
+    /// <summary>Every target drawing began in (null: the screen), in order.</summary>
+    public List<RenderTexture?> Targets { get; } = [];
+
     private readonly Stack<RenderTexture?> _targets = new();
 
     public BlitRecorder() => Graphics.device = this;
@@ -30,7 +33,11 @@ internal sealed class BlitRecorder : IGraphicsDevice, IDisposable
     public bool IsCreated(RenderTexture texture) => true;
     public bool Create(RenderTexture texture) => true;
     public void Release(RenderTexture texture) { }
-    public void BeginTarget(RenderTexture? target) => _targets.Push(target);
+    public void BeginTarget(RenderTexture? target)
+    {
+        Targets.Add(target);
+        _targets.Push(target);
+    }
     public void EndTarget() => _targets.Pop();
     public void Clear(bool clearColor, bool clearDepth, Color color) { }
     public void SetView(in ViewState view) { }

@@ -21,7 +21,7 @@ public sealed class UnderwaterEffectTests : IDisposable
     public void Dispose() => _device.Dispose();
 
     [Fact]
-    public void OnRenderImage_WithShader_FiltersAcrossThenDownThroughATemporary()
+    public void OnRenderImage_WithShader_FiltersAcrossIntoAHalfWidthTemporaryThenDown()
     {
         UnderwaterEffect effect = _camera.gameObject.AddComponent<UnderwaterEffect>();
         effect.m_UnderwaterShader = Shader.FromSource("Test/Filter", "void main() {}", "uniform vec4 offsets;");
@@ -40,10 +40,10 @@ public sealed class UnderwaterEffectTests : IDisposable
         Assert.Equal(0.4f, across.Floats["_UnderwaterColorFade"]);
         RenderTexture temporary = Assert.IsType<RenderTexture>(across.Destination);
         Assert.Same(temporary, down.Source);
-        Assert.Equal((64, 32), (temporary.width, temporary.height));
+        Assert.Equal((32, 32), (temporary.width, temporary.height));
         Assert.Same(_screen, down.Destination);
         // Released: the pool hands the same target out again.
-        Assert.Same(temporary, RenderTexture.GetTemporary(64, 32));
+        Assert.Same(temporary, RenderTexture.GetTemporary(32, 32));
     }
 
     [Fact]

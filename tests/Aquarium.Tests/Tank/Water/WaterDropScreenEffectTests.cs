@@ -26,12 +26,18 @@ public sealed class WaterDropScreenEffectTests : IDisposable
     public void Dispose() => _device.Dispose();
 
     /// <summary>One frame: the loop's ticks, then the camera's render with its image effects.</summary>
-    private BlitRecorder.Blit RenderFrame()
+    /// <returns>The drop effect's copy into the screen, or null when the camera drew straight into the screen without one.</returns>
+    private BlitRecorder.Blit? RenderFrame()
     {
         _loop.Step(Frame);
-        int before = _device.Blits.Count;
+        int blits = _device.Blits.Count, targets = _device.Targets.Count;
         _camera.Render();
-        Assert.Equal(before + 1, _device.Blits.Count);
+        if (_device.Blits.Count == blits)
+        {
+            Assert.Equal([_screen], _device.Targets.Skip(targets));
+            return null;
+        }
+        Assert.Equal(blits + 1, _device.Blits.Count);
         return _device.Blits[^1];
     }
 
@@ -43,7 +49,7 @@ public sealed class WaterDropScreenEffectTests : IDisposable
 
         for (int frame = 0; frame <= 24; frame++)
         {
-            BlitRecorder.Blit blit = RenderFrame();
+            BlitRecorder.Blit blit = RenderFrame()!;
             float t = frame * (float)Frame;
             Assert.Same(_material, blit.Material);
             Assert.Same(_screen, blit.Destination);
@@ -51,10 +57,9 @@ public sealed class WaterDropScreenEffectTests : IDisposable
             Assert.Equal(t / 6f * 0.1f, blit.Floats["_ShiftX"], 5);
         }
 
+        // Ended, the effect would copy the image unchanged: the camera draws straight into the screen.
         Assert.False(_drops.isPlay);
-        BlitRecorder.Blit after = RenderFrame();
-        Assert.Null(after.Material);
-        Assert.Same(_screen, after.Destination);
+        Assert.Null(RenderFrame());
     }
 
     [Theory]
@@ -70,7 +75,7 @@ public sealed class WaterDropScreenEffectTests : IDisposable
 
         for (int frame = 0; frame < 40 && _drops.isPlay; frame++)
         {
-            BlitRecorder.Blit blit = RenderFrame();
+            BlitRecorder.Blit blit = RenderFrame()!;
             Assert.InRange(blit.Floats["_MoveTime"], 0f, 1f);
             Assert.InRange(blit.Floats["_ShiftX"], 0f, _drops.dropDistance);
         }
@@ -93,18 +98,18 @@ public sealed class WaterDropScreenEffectTests : IDisposable
         _drops.startEffect();
         Assert.True(_drops.isPlay);
         Assert.Equal(0f, _drops.currentPlayTime);
-        Assert.Equal(0f, RenderFrame().Floats["_ShiftX"]);
+        Assert.Equal(0f, RenderFrame()!.Floats["_ShiftX"]);
     }
 
     [Fact]
-    public void OnRenderImage_NoMaterial_PassesImagesThroughAndTimeStands()
+    public void Render_NoMaterial_DrawsStraightToTheScreenAndTimeStands()
     {
         _drops.material = null;
         _loop.Step(Frame);
         _drops.startEffect();
 
         for (int frame = 0; frame < 3; frame++)
-            Assert.Null(RenderFrame().Material);
+            Assert.Null(RenderFrame());
 
         Assert.True(_drops.isPlay);
         Assert.Equal(0f, _drops.currentPlayTime);

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+
+namespace QXROV;
+
+/// <summary>The threads that run the phases of a simulator's steps: the stepping thread as worker 0 and one thread of its own for each further worker.</summary>
+/// <remarks>
+/// <para>A phase is published as a new generation; the helpers that see it join in, and the
+/// stepping thread works through its own run and then the others' until every agent of the phase
+/// is done. Waking a sleeping thread costs tens of microseconds, about what phase two of a
+/// thousand agents takes on eight workers, so a helper done with a phase keeps looking for the
+/// next one for <see cref="SpinMicroseconds"/> before it sleeps: it is still awake for phase two,
+/// and for the next step when steps follow each other closely. A helper idle for
+/// <see cref="IdleExitMilliseconds"/> ends, so a simulator nobody steps any more keeps no threads;
+/// the next phase starts it again.</para>
+/// <para>Nothing waits for a particular helper: a helper that wakes late, or never, only leaves
+/// more chunks to the others, and one that wakes after its phase ended finds nothing to claim
+/// (<see cref="WorkerRun"/>). So the phase ends as soon as its agents are done.</para>
+/// <para>Small steps wake fewer helpers (<see cref="MinAgentsPerWorker"/>): below that the wake-up
+/// costs more than the share of work it takes over.</para>
+/// <para>Threads: <see cref="RunPhase"/> and <see cref="Stop"/> are called on the stepping thread only.</para>
+/// </remarks>
+internal sealed class WorkerTeam
+{
+    /// <summary>How long a helper keeps looking for the next phase before it sleeps.</summary>
+    internal const int SpinMicroseconds = 300;
+
+    /// <summary>How long a sleeping helper waits for work before its thread ends.</summary>
+    internal const int IdleExitMilliseconds = 2000;
+
+    /// <summary>The fewest agents per worker for which waking another worker pays.</summary>
+    internal const int MinAgentsPerWorker = 48;
+
+    private static readonly long SpinTicks = Stopwatch.Frequency * SpinMicroseconds / 1_000_000;
+
+    private readonly RVOSimulator.AgentWorker[] _workers;
+
+    /// <summary>Per helper (index 1 and up): signalled when a phase is published.</summary>
+    private readonly ManualResetEventSlim[] _wake;
+
+    /// <summary>Per helper: 1 while its thread runs, 0 once it ended.</summary>
+    private readonly int[] _running;
+
+    /// <summary>The current phase: its generation times two plus the phase routine; written by the stepping thread only.</summary>
+    private long _work;
+
+    private int _generation;
+
+    /// <summary>How many agents of the current phase are done.</summary>
+    private int _completed;
+
+    private volatile bool _stopped;
+
+    /// <summary>Makes the team of <paramref name="workers"/>; threads start with the first phase that needs them.</summary>
+    public WorkerTeam(RVOSimulator.AgentWorker[] workers)
+    {
+        _workers = workers;
+        _wake = new ManualResetEventSlim[workers.Length];
+        _running = new int[workers.Length];
+        for (int i = 1; i < workers.Length; i++)
+            _wake[i] = new ManualResetEventSlim(false);
+    }
+
+    /// <summary>Runs <paramref name="phase"/> over all <paramref name="agentCount"/> agents of the workers' runs and returns when every one is done; rethrows the first failure by worker index.</summary>
+    public void RunPhase(RVOSimulator.AgentWorker.Phase phase, int agentCount)
+    {
+        int generation = ++_generation;
+        foreach (RVOSimulator.AgentWorker worker in _workers)
+            worker.ResetRun(generation);
+        Volatile.Write(ref _completed, 0);
+        Volatile.Write(ref _work, ((long)generation << 1) | (long)phase);
+        Interlocked.MemoryBarrier();
+
+        int helpers = Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
+        for (int i = 1; i <= helpers; i++)
+        {
+            if (Volatile.Read(ref _running[i]) == 0)
+                StartHelper(i);
+            _wake[i].Set();
+        }
+
+        _workers[0].RunShare(generation, phase, ref _completed);
+        var wait = new SpinWait();
+        while (Volatile.Read(ref _completed) < agentCount)
+            wait.SpinOnce(sleep1Threshold: -1);
+
+        // Every worker's failure is taken, so none is left over to surface in a later step.
+        Exception? first = null;
+        foreach (RVOSimulator.AgentWorker worker in _workers)
+            first ??= worker.TakeFailure();
+        if (first != null)
+            ExceptionDispatchInfo.Throw(first);
+    }
+
+    /// <summary>Ends every helper thread; the team is not used again.</summary>
+    public void Stop()
+    {
+        _stopped = true;
+        for (int i = 1; i < _wake.Length; i++)
+            _wake[i].Set();
+    }
+
+    private void StartHelper(int index)
+    {
+        Volatile.Write(ref _running[index], 1);
+        var thread = new Thread(() => RunHelper(index))
+        {
+            IsBackground = true,
+            Name = $"{nameof(RVOSimulator)} worker {index}",
+        };
+        thread.UnsafeStart();
+    }
+
+    /// <summary>A helper's loop: join each new phase, look for the next one for a while, then sleep; end when stopped or idle too long.</summary>
+    private void RunHelper(int index)
+    {
+        RVOSimulator.AgentWorker worker = _workers[index];
+        ManualResetEventSlim wake = _wake[index];
+        long seen = 0;
+        long idleSince = Stopwatch.GetTimestamp();
+        while (!_stopped)
+        {
+            long work = Volatile.Read(ref _work);
+            if (work != seen)
+            {
+                seen = work;
+                worker.RunShare((int)(work >> 1), (RVOSimulator.AgentWorker.Phase)(work & 1), ref _completed);
+                idleSince = Stopwatch.GetTimestamp();
+                continue;
+            }
+            if (Stopwatch.GetTimestamp() - idleSince < SpinTicks)
+            {
+                Thread.SpinWait(20);
+                continue;
+            }
+
+            // Reset before the last look: a phase published after it sets the event again.
+            wake.Reset();
+            Interlocked.MemoryBarrier();
+            if (Volatile.Read(ref _work) != seen || _stopped)
+                continue;
+            if (!wake.Wait(IdleExitMilliseconds))
+            {
+                // A phase published while the thread ends only leaves its share to the others;
+                // the next phase starts a new thread.
+                Volatile.Write(ref _running[index], 0);
+                return;
+            }
+            idleSince = Stopwatch.GetTimestamp();
+        }
+        Volatile.Write(ref _running[index], 0);
+    }
+}
