@@ -61,7 +61,8 @@ internal sealed record PlayOptions
           --debug-var JSON     launch parameters, e.g. '{"isDebugPkg":true}' shows the frame time
           --fish N             start a tank scene with N fish of its kinds (the shark and
                                the dead fish swim besides)
-          --shot NAME          set the tank up for a screenshot: rest, feed, scare, below or closeup
+          --shot NAME          set the tank up for a screenshot: rest, feed, scare, below, closeup,
+                               list or drops
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           run N frames, then exit
           --headless           run the loop without a window

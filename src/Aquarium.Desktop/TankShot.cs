@@ -13,6 +13,8 @@ namespace Aquarium.Desktop;
 /// <item>"scare": after 12 s, a touch in the middle of the biggest school.</item>
 /// <item>"below": the camera under the water from the start, low, looking up at the surface's underside.</item>
 /// <item>"closeup": the camera beside the koi on its tour, keeping pace with it.</item>
+/// <item>"list": after 12 s, the fish list opened.</item>
+/// <item>"drops": the camera under the water, coming up through the surface after 12 s, so the drops run down the screen.</item>
 /// </list>
 /// <para>It lives on an object kept across scene loads, so the shot waits for the tank whether it was played
 /// straight from content/ or booted from the bundles. Main thread only.</para>
@@ -20,7 +22,7 @@ namespace Aquarium.Desktop;
 internal sealed class TankShot : Behaviour
 {
     /// <summary>The shots' names, as --shot takes them.</summary>
-    public static readonly string[] Names = ["rest", "feed", "scare", "below", "closeup"];
+    public static readonly string[] Names = ["rest", "feed", "scare", "below", "closeup", "list", "drops"];
 
     /// <summary>Seconds after the tank's first frame at which the feed and scare shots act.</summary>
     private const float ActSeconds = 12f;
@@ -46,13 +48,18 @@ internal sealed class TankShot : Behaviour
         {
             _tank = FindObjectsOfType<GameMainManager>().FirstOrDefault();
             if (_tank == null) return;
-            if (_shot == "below") Camera.main?.GetComponent<DiveCamera>()?.SetHeight(LowHeight());
+            if (_shot is "below" or "drops") Camera.main?.GetComponent<DiveCamera>()?.SetHeight(LowHeight());
         }
         _seconds += Time.deltaTime;
         if (_acted || _seconds < ActSeconds) return;
         _acted = true;
-        if (_shot == "feed") Feed(_tank);
-        else if (_shot == "scare") _tank.scareAt(BiggestSchoolCentre(_tank));
+        switch (_shot)
+        {
+            case "feed": Feed(_tank); break;
+            case "scare": _tank.scareAt(BiggestSchoolCentre(_tank)); break;
+            case "list": FindObjectsOfType<FishListPanel>(true).FirstOrDefault()?.Open(); break;
+            case "drops": Camera.main?.GetComponent<DiveCamera>()?.SetHeight(float.MaxValue); break;
+        }
     }
 
     /// <inheritdoc/>
