@@ -18,8 +18,8 @@ public sealed partial class RVOSimulator
 
     /// <summary>Advances every active agent by one time step and returns the new global time.</summary>
     /// <remarks>
-    /// In order: drop the obstacles and agents marked for removal; create the workers if there are
-    /// none; divide the agents among them again if the set of agents or the worker count changed;
+    /// In order: create the workers if there are none and wake them, so they are up by the time the
+    /// first phase starts; drop the obstacles and agents marked for removal; divide the agents among them again if the set of agents or the worker count changed;
     /// rebuild the agent tree, whose order the workers' runs follow; run phase one (neighbours and new
     /// velocities) and then phase two (moves) on the workers (<see cref="WorkerTeam"/>: this thread is
     /// worker 0), each phase ending when all its agents are done. Once warm a step allocates nothing.
@@ -30,11 +30,12 @@ public sealed partial class RVOSimulator
     /// </remarks>
     public float DoStep()
     {
+        if (workers_ == null)
+            CreateWorkers();
+        _team!.WakeHelpers(agentDict_.Count);
         RemoveMarkedObstacles();
         RemoveMarkedAgents();
         GatherPlaneObstacles();
-        if (workers_ == null)
-            CreateWorkers();
 
         int agentCount = agentDict_.Count;
         if (agentDirty || workerAgentCount_ != agentCount)

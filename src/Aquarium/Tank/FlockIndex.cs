@@ -15,7 +15,8 @@ namespace Game;
 /// <para>An index is built for one set of members, one neighbour distance and one state of the
 /// simulator's positions (<see cref="RVOSimulator.MotionVersion"/>); <see cref="IsCurrent"/> tells
 /// whether it still holds. Rebuilt at most once per simulator step and membership change, it costs one
-/// pass over the members. Main thread only.</para>
+/// pass over the members; the candidates of a cell are gathered at its first query and reused by every
+/// later one from that cell. Main thread only.</para>
 /// </remarks>
 internal sealed class FlockIndex
 {
@@ -34,7 +35,11 @@ internal sealed class FlockIndex
     /// <summary>The members in no cell, in joining order: candidates for every query.</summary>
     private readonly List<int> _everywhere = new();
 
-    private int[] _candidates = new int[64];
+    /// <summary>Per cell queried since the build, where its candidates sit in <see cref="_candidatePool"/>: every query from one cell has the same candidates.</summary>
+    private readonly Dictionary<long, (int Start, int Count)> _cellCandidates = new();
+
+    private int[] _candidatePool = new int[256];
+    private int _candidatePoolCount;
 
     /// <summary>One bit per member: the candidates of the query under way, so they come out in joining order without sorting.</summary>
     private ulong[] _marks = [];
@@ -62,6 +67,8 @@ internal sealed class FlockIndex
         _motionVersion = simulator.MotionVersion;
         _cellSize = neighbourDistance * CellMargin;
         _cellFirst.Clear();
+        _cellCandidates.Clear();
+        _candidatePoolCount = 0;
         _everywhere.Clear();
         if (_nextInCell.Length < members.Count) _nextInCell = new int[Math.Max(members.Count, 2 * _nextInCell.Length)];
         if (_marks.Length * 64 < members.Count) _marks = new ulong[(members.Count + 63) / 64];
@@ -83,10 +90,24 @@ internal sealed class FlockIndex
     }
 
     /// <summary>The members, by joining index, that may lie within the neighbour distance of <paramref name="position"/>, in joining order; false when the position has no cell (then every member may).</summary>
+    /// <remarks>The span is valid until the next call.</remarks>
     public bool FindCandidates(Vector3 position, out ReadOnlySpan<int> candidates)
     {
         candidates = default;
         if (!TryGetCell(position, out long x, out long y, out long z)) return false;
+        long key = CellKey(x, y, z);
+        if (!_cellCandidates.TryGetValue(key, out (int Start, int Count) found))
+        {
+            found = CollectCandidates(x, y, z);
+            _cellCandidates.Add(key, found);
+        }
+        candidates = _candidatePool.AsSpan(found.Start, found.Count);
+        return true;
+    }
+
+    /// <summary>Appends to the pool, in joining order, the members of the 27 cells around cell (x, y, z) and those in no cell.</summary>
+    private (int Start, int Count) CollectCandidates(long x, long y, long z)
+    {
         Span<ulong> marks = _marks;
         for (long dx = -1; dx <= 1; dx++)
         for (long dy = -1; dy <= 1; dy++)
@@ -97,18 +118,17 @@ internal sealed class FlockIndex
         }
         foreach (int member in _everywhere) marks[member >> 6] |= 1UL << member;
 
-        int count = 0;
+        int start = _candidatePoolCount;
         for (int word = 0; word < marks.Length; word++)
         {
             for (ulong bits = marks[word]; bits != 0; bits &= bits - 1)
             {
-                if (count == _candidates.Length) Array.Resize(ref _candidates, 2 * count);
-                _candidates[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                if (_candidatePoolCount == _candidatePool.Length) Array.Resize(ref _candidatePool, 2 * _candidatePoolCount);
+                _candidatePool[_candidatePoolCount++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
             }
             marks[word] = 0;
         }
-        candidates = _candidates.AsSpan(0, count);
-        return true;
+        return (start, _candidatePoolCount - start);
     }
 
     private bool TryGetCell(Vector3 position, out long x, out long y, out long z)
