@@ -153,5 +153,6 @@ public sealed partial class Agent : SphereShape
         newVelocity_ = velocity;
         lastPrefVelocity_ = velocity;
         velocity_ = velocity;
+        sim_.NoteAgentsMoved();
     }
 }

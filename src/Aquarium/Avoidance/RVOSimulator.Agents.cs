@@ -143,7 +143,11 @@ public sealed partial class RVOSimulator
     /// <summary>The agent's current velocity.</summary>
     public Vector3 GetAgentVelocity(int agentNo) => GetRegisteredAgent(agentNo).velocity_;
     /// <summary>Sets the agent's current velocity.</summary>
-    public void SetAgentVelocity(int agentNo, Vector3 velocity) => GetRegisteredAgent(agentNo).velocity_ = velocity;
+    public void SetAgentVelocity(int agentNo, Vector3 velocity)
+    {
+        GetRegisteredAgent(agentNo).velocity_ = velocity;
+        NoteAgentsMoved();
+    }
     /// <summary>Sets the agent's priority.</summary>
     public void SetAgentPriority(int agentNo, int priority) => GetRegisteredAgent(agentNo).priority = priority;
 

@@ -60,8 +60,8 @@ public sealed partial class RVOSimulator
     /// <summary>The agent count for which the agents were last divided among the workers.</summary>
     private int workerAgentCount_;
 
-    /// <summary>Changes whenever agents may have moved, been added or removed: each step, <see cref="SetAgentPosition"/>, <see cref="AddAgent(Vector3)"/>, <see cref="RemoveAgent"/>, <see cref="Clear"/> and <see cref="NoteAgentsMoved"/>.</summary>
-    /// <remarks>Indexes built over agent positions (a school's grid) compare it to know whether they still hold. A write to an agent's <see cref="Agent.position_"/> field does not change it: whoever writes the field directly calls <see cref="NoteAgentsMoved"/>.</remarks>
+    /// <summary>Changes whenever agents may have moved or changed velocity, or been added or removed: each step, <see cref="SetAgentPosition"/>, <see cref="SetAgentVelocity"/>, <see cref="Agent.setAllVelocity"/>, <see cref="AddAgent(Vector3)"/>, <see cref="RemoveAgent"/>, <see cref="Clear"/> and <see cref="NoteAgentsMoved"/>.</summary>
+    /// <remarks>Indexes built over agent positions and velocities (a school's grid) compare it to know whether they still hold. A write to an agent's <see cref="Agent.position_"/> or <see cref="Agent.velocity_"/> field does not change it: whoever writes the fields directly calls <see cref="NoteAgentsMoved"/>.</remarks>
     internal int MotionVersion { get; private set; }
 
     /// <summary>Tells the indexes over agent positions that agents were moved by writing their fields directly.</summary>

@@ -15,8 +15,9 @@ namespace Game;
 /// would hold more than <see cref="CellsPerMember"/> cells a member gets wider cells instead, which
 /// only adds candidates.</para>
 /// <para>An index is built for one set of members, one neighbour distance and one state of the
-/// simulator's positions (<see cref="RVOSimulator.MotionVersion"/>); <see cref="IsCurrent"/> tells
-/// whether it still holds. Rebuilt at most once per simulator step and membership change, it costs one
+/// simulator's agents (<see cref="RVOSimulator.MotionVersion"/>), and keeps the members' positions and
+/// velocities as they were then, in joining order, so queries read one contiguous array instead of
+/// each member's agent; <see cref="IsCurrent"/> tells whether it still holds. Rebuilt at most once per simulator step and membership change, it costs one
 /// pass over the members; the candidates of a cell are gathered at its first query and reused by every
 /// later one from that cell. Main thread only.</para>
 /// </remarks>
@@ -36,6 +37,9 @@ internal sealed class FlockIndex
 
     /// <summary>Per member, the next member in its cell, or −1.</summary>
     private int[] _nextInCell = [];
+
+    /// <summary>Per member, its simulator position and velocity at the build, read by the queries instead of the agent objects.</summary>
+    private Vector3[] _positions = [], _velocities = [];
 
     /// <summary>The members in no cell, in joining order: candidates for every query.</summary>
     private readonly List<int> _everywhere = new();
@@ -73,7 +77,12 @@ internal sealed class FlockIndex
         _simulator = simulator;
         _motionVersion = simulator.MotionVersion;
         int count = members.Count;
-        if (_nextInCell.Length < count) _nextInCell = new int[Math.Max(count, 2 * _nextInCell.Length)];
+        if (_nextInCell.Length < count)
+        {
+            _nextInCell = new int[Math.Max(count, 2 * _nextInCell.Length)];
+            _positions = new Vector3[_nextInCell.Length];
+            _velocities = new Vector3[_nextInCell.Length];
+        }
         if (_marks.Length * 64 < count) _marks = new ulong[(count + 63) / 64];
 
         // Doubling ends: at an infinite cell size every member shares cell 0.
@@ -95,6 +104,8 @@ internal sealed class FlockIndex
         {
             Agent? agent = members[i].simAgent;
             if (agent is null) continue;
+            _positions[i] = agent.position_;
+            _velocities[i] = agent.velocity_;
             if (!TryGetBoxCell(agent.position_, out int cell))
             {
                 _everywhere.Add(i);
@@ -105,6 +116,12 @@ internal sealed class FlockIndex
         }
         _everywhere.Reverse();
     }
+
+    /// <summary>The simulator positions of the members at the build, by joining index; those of members without an agent are stale.</summary>
+    public ReadOnlySpan<Vector3> Positions => _positions;
+
+    /// <summary>The simulator velocities of the members at the build, by joining index.</summary>
+    public ReadOnlySpan<Vector3> Velocities => _velocities;
 
     /// <summary>The members, by joining index, that may lie within the neighbour distance of <paramref name="position"/>, in joining order; false when the position has no cell (then every member may).</summary>
     /// <remarks>The span is valid until the next call.</remarks>
