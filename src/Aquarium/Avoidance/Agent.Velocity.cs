@@ -39,9 +39,11 @@ public sealed partial class Agent
     internal void ComputeNewVelocity(WorkerScratch scratch)
     {
         float t = sim_.timeStep_;
-        ReusableList<HalfSpace> planes = scratch.Constraints;
+        ReusableList<HalfSpace> planes = orcaPlanes_;
         planes.Clear();
-        planes.EnsureCapacity(obstacleNeighbors_.Count + sim_.PlaneObstacles.Length + scratch.NearestCount + 4);
+        // Room for the most planes a step can add, with a few sphere obstacles to spare, so the list
+        // stops growing once warm instead of growing each time a neighbour count peaks.
+        planes.EnsureCapacity(Math.Max(SphereObstacleRoom, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
         float invTimeHorizonObst = 1f / timeHorizonObst_;
 
         AppendSphereObstaclePlanes(planes, invTimeHorizonObst, 1f / t);
@@ -54,10 +56,7 @@ public sealed partial class Agent
         newVelocityWithoutAngularSpeedLimit_ = newVelocity_;
         if (angularPlaneCount > 0)
             LimitTurn(planes.AsSpan()[..(planes.Count - angularPlaneCount)], t, scratch.ProjectedPlanes);
-        // Room for the most planes a step can add, with a few sphere obstacles to spare, so the
-        // agent's own list stops growing once warm instead of growing each time a neighbour count peaks.
-        orcaPlanes_.EnsureCapacity(Math.Max(SphereObstacleRoom, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
-        orcaPlanes_.CopyFrom(planes.AsSpan());
+        _planeObjects?.CopyFrom(planes.AsSpan());
     }
 
     private void AppendSphereObstaclePlanes(ReusableList<HalfSpace> planes, float invTimeHorizonObst, float invTimeStep)

@@ -74,8 +74,23 @@ public sealed partial class Agent : SphereShape
     /// <summary>The sphere obstacles of the last phase one, in the order found.</summary>
     internal readonly ReusableList<ObstacleNeighbor> obstacleNeighbors_ = new(SphereObstacleRoom);
 
-    /// <summary>The constraints of the last phase one.</summary>
-    internal readonly PlaneList orcaPlanes_ = new();
+    /// <summary>The constraints of the last phase one, written in place by the step and read there by its linear programs.</summary>
+    internal readonly ReusableList<HalfSpace> orcaPlanes_ = new(16);
+
+    /// <summary>The constraints as <see cref="Plane"/> objects, made by the first <see cref="RVOSimulator.GetAgentORCAPlane"/> and kept up to date by every step after it; none until then.</summary>
+    private PlaneList? _planeObjects;
+
+    /// <summary>The constraint at <paramref name="planeNo"/> of the last phase one as a live <see cref="Plane"/>: the same object on every call, overwritten by later steps.</summary>
+    internal Plane GetPlaneObject(int planeNo)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)planeNo, (uint)orcaPlanes_.Count, nameof(planeNo));
+        if (_planeObjects == null)
+        {
+            _planeObjects = new PlaneList();
+            _planeObjects.CopyFrom(orcaPlanes_.AsSpan());
+        }
+        return _planeObjects[planeNo];
+    }
 
     /// <summary>Free for the owner; never read by the library.</summary>
     public int idForUser;

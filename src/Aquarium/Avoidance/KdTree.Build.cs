@@ -59,10 +59,14 @@ public sealed partial class KdTree
         }
         shapes.CopyTo(agents_);
         _count = count;
-        bool onlyAgents = true;
+        bool onlyAgents = true, onlyObstacles = true;
         for (int i = 0; i < count; i++)
+        {
             onlyAgents &= shapes[i] is Agent;
+            onlyObstacles &= shapes[i] is Obstacle;
+        }
         _holdsOnlyAgents = onlyAgents;
+        _holdsOnlyObstacles = onlyObstacles;
     }
 
     /// <summary>Reads every centre, and whether each agent is active, in the current order.</summary>

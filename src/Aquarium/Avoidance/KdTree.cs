@@ -85,6 +85,9 @@ public sealed partial class KdTree
     /// <summary>Whether every shape is an <see cref="Agent"/>, so a neighbour walk can skip the per-shape type check.</summary>
     private bool _holdsOnlyAgents;
 
+    /// <summary>Whether every shape is an <see cref="Obstacle"/>, so an obstacle walk can skip the per-shape type check.</summary>
+    private bool _holdsOnlyObstacles;
+
     /// <summary>The number of node levels of the last build, which bounds the walk's stack.</summary>
     private int _depth;
 
@@ -95,5 +98,8 @@ public sealed partial class KdTree
 
     /// <summary>Whether every shape is an <see cref="Agent"/>.</summary>
     internal bool HoldsOnlyAgents => _holdsOnlyAgents;
+
+    /// <summary>Whether every shape is an <see cref="Obstacle"/>.</summary>
+    internal bool HoldsOnlyObstacles => _holdsOnlyObstacles;
 
 }

@@ -90,12 +90,7 @@ public sealed partial class RVOSimulator
     public int GetAgentNumORCAPlanes(int agentNo) => GetRegisteredAgent(agentNo).orcaPlanes_.Count;
 
     /// <summary>The constraint at position <paramref name="planeNo"/> of the agent's list; the live plane, overwritten by the next step.</summary>
-    public Plane GetAgentORCAPlane(int agentNo, int planeNo)
-    {
-        PlaneList planes = GetRegisteredAgent(agentNo).orcaPlanes_;
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)planeNo, (uint)planes.Count, nameof(planeNo));
-        return planes[planeNo];
-    }
+    public Plane GetAgentORCAPlane(int agentNo, int planeNo) => GetRegisteredAgent(agentNo).GetPlaneObject(planeNo);
 
     /// <summary>The agent's capacity of the neighbour list.</summary>
     public int GetAgentMaxNeighbors(int agentNo) => GetRegisteredAgent(agentNo).maxNeighbors_;
