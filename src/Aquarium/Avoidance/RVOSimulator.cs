@@ -12,8 +12,9 @@ namespace QXROV;
 /// active agent finds its neighbours and solves its new velocity; phase two, every active agent moves.
 /// Additions take effect at once, removals at the start of the next step, so numbers and objects stay
 /// valid while callers and workers use them.</para>
-/// <para>Threads: every operation is called on one thread (the engine's main thread), which
-/// <see cref="DoStep"/> blocks while the workers run each phase on the thread pool. No lock is taken:
+/// <para>Threads: every operation is called on one thread (the engine's main thread). In
+/// <see cref="DoStep"/> that thread works as worker 0 of each phase, the other workers on threads of
+/// the simulator's own (<see cref="WorkerTeam"/>), and the step returns when both phases are done. No lock is taken:
 /// in phase one agents write only their own solver state and read what nobody writes; in phase two
 /// each writes only its own motion. It must never be touched from another thread during a step.</para>
 /// </remarks>
