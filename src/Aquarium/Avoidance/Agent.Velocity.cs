@@ -220,9 +220,14 @@ public sealed partial class Agent
         side = Vector3.Normalize(side);
         Vector3 up2 = Vector3.Normalize(Vector3.Cross(fwd, side));
 
-        float radians = maxAngle * RVOMath.Deg2Rad;
-        Vector3 along = MathF.Max(0f, MathF.Cos(radians)) * fwd;
-        float across = MathF.Sin(radians);
+        if (maxAngle != _pyramidAngle)
+        {
+            // The turn per step rarely changes, so its cosine and sine are kept from step to step.
+            float radians = maxAngle * RVOMath.Deg2Rad;
+            (_pyramidAngle, _pyramidCos, _pyramidSin) = (maxAngle, MathF.Max(0f, MathF.Cos(radians)), MathF.Sin(radians));
+        }
+        Vector3 along = _pyramidCos * fwd;
+        float across = _pyramidSin;
         Vector3 a = along - across * side;
         Vector3 b = along + across * side;
         Vector3 c = along + across * up2;

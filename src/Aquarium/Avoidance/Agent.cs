@@ -134,6 +134,12 @@ public sealed partial class Agent : SphereShape
     /// <summary>The velocity the agent would take without the turning limit.</summary>
     internal Vector3 newVelocityWithoutAngularSpeedLimit_;
 
+    /// <summary>The turn per step, in degrees, that <see cref="_pyramidCos"/> and <see cref="_pyramidSin"/> belong to; NaN before the first.</summary>
+    private float _pyramidAngle = float.NaN;
+
+    /// <summary>max(0, cos) and sin of the turn per step: the edges of the turning pyramid.</summary>
+    private float _pyramidCos, _pyramidSin;
+
     /// <summary>The facing: its forward axis is (0, 0, 1) rotated by it. The all-zero start value rotates as the identity does.</summary>
     public Quaternion direction_;
 
