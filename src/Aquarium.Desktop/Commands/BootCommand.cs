@@ -1,5 +1,6 @@
 using Aquarium.Engine;
 using QXFramework.Bundle;
+using QXFramework.Bundle.Encryption;
 using QXFramework.Execute;
 using QXFramework.Game;
 using QXFramework.Utilities;
@@ -52,9 +53,30 @@ public static class BootCommand
             Console.Error.WriteLine(PlayCommand.NoDisplayMessage);
             return 1;
         }
+        WarmUpJsonReaders();
         using var window = new DesktopWindow(options);
         return report.ExitCode(window.Run(() => SetUp(options)));
     }
+
+    /// <summary>Runs the boot's JSON readers once on the thread pool while the window opens.</summary>
+    /// <remarks>
+    /// The first use of a record type builds the JSON serializer's metadata for it (reflection, and the JIT
+    /// for the serializer's generic code); done here on another core, the boot scene's set-up finds it cached
+    /// (the serializer's caches are thread-safe). The readers are pure functions of their text, and the results
+    /// are dropped: a failure here is the real read's to report, on the main thread, so it is ignored.
+    /// </remarks>
+    private static void WarmUpJsonReaders() => Task.Run(() =>
+    {
+        try
+        {
+            AppConfig.LoadBuiltIn();
+            BundleManifest.ParseJson("{}");
+            CipherSetting.Parse("{}");
+        }
+        catch (Exception)
+        {
+        }
+    });
 
     /// <summary>Takes --update and --host URL out of the arguments; false with a message when the host is not an http address.</summary>
     internal static bool TryTakeOptions(IReadOnlyList<string> args, out List<string> rest, out bool update, out string? host, out string error)
@@ -107,7 +129,10 @@ public static class BootCommand
         for (int frame = 1; !loop.IsQuitRequested && (options.frames == 0 || frame <= options.frames); frame++)
         {
             loop.Step(frameSeconds);
-            if (report.UpdateFailed || report.BootFailed || (update && options.frames == 0 && report.UpdateEnded))
+            // Only the update was asked for: the boot it starts afterwards is no part of the outcome.
+            if (update && options.frames == 0 && report.UpdateEnded)
+                return report.UpdateFailed ? ConsoleBootReport.UpdateFailedExitCode : 0;
+            if (report.UpdateFailed || report.BootFailed)
                 break;
             // Downloads and file reads run on other threads: give them real time between frames.
             Thread.Sleep(TimeSpan.FromSeconds(frameSeconds));
