@@ -51,6 +51,7 @@ public sealed partial class KdTree
             _queryY = new float[capacity + QueryPadding];
             _queryZ = new float[capacity + QueryPadding];
             agentTree_ = new AgentTreeNode[2 * capacity];
+            _boxes = new Box[2 * capacity];
         }
         else
         {
@@ -147,6 +148,7 @@ public sealed partial class KdTree
             Vector3 max = maxLanes.AsVector3();
             current.minCoord = min;
             current.maxCoord = max;
+            _boxes[node] = new Box(minLanes, maxLanes);
             if (end - begin <= RVO_MAX_LEAF_SIZE)
                 return;
 

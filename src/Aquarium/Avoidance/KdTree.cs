@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace QXROV;
 
@@ -56,6 +57,12 @@ public sealed partial class KdTree
 
     /// <summary>The nodes; node 0 is the root; the first 2 × <see cref="_count"/> belong to the current build.</summary>
     internal AgentTreeNode[] agentTree_ = [];
+
+    /// <summary>The box of each node of <see cref="agentTree_"/> again, as whole vectors (fourth lane zero) that a walk loads at once.</summary>
+    private Box[] _boxes = [];
+
+    /// <summary>A node's box as two vectors.</summary>
+    private readonly record struct Box(Vector128<float> Min, Vector128<float> Max);
 
     /// <summary>The centre of each shape of <see cref="agents_"/> as read at the last build.</summary>
     private Vector3[] _centres = [];
