@@ -8,9 +8,6 @@ public sealed partial class RVOSimulator
     /// <summary>The threads that run the workers; made with them.</summary>
     private WorkerTeam? _team;
 
-    /// <summary>Worker i's run of agents of the current phase, made with the workers.</summary>
-    internal WorkerRun[]? workerRuns_;
-
     /// <summary>The registered agents in registry order, handed to the agent tree.</summary>
     private Agent[] _agentShapes = [];
 
@@ -58,10 +55,10 @@ public sealed partial class RVOSimulator
 
     private void CreateWorkers()
     {
+        var runs = new WorkerRun[numWorkers_];
         workers_ = new AgentWorker[numWorkers_];
         for (int i = 0; i < numWorkers_; i++)
-            workers_[i] = new AgentWorker(this, i);
-        workerRuns_ = new WorkerRun[numWorkers_];
+            workers_[i] = new AgentWorker(this, i, runs);
         _team = new WorkerTeam(workers_);
     }
 
@@ -70,7 +67,6 @@ public sealed partial class RVOSimulator
         _team?.Stop();
         _team = null;
         workers_ = null;
-        workerRuns_ = null;
     }
 
     /// <summary>Gives each worker its run of the agents: the group sizes of dividing the agent numbers, in registry order, among the workers.</summary>
