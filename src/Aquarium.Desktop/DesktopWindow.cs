@@ -3,6 +3,7 @@ using Aquarium.Desktop.Audio;
 using Aquarium.Desktop.Input;
 using Aquarium.Desktop.Rendering;
 using Aquarium.Engine;
+using QXFramework.LuaBridge;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -14,7 +15,7 @@ namespace Aquarium.Desktop;
 /// size and the input; <see cref="RenderFrame"/> draws the engine's frame between raylib's begin and
 /// end of drawing, saves the screenshot when its frame has come, and lets raylib wait for the display's
 /// rate (not while the loading scene is active: its frames only wait for loads). With --measure-boot the run
-/// ends at the first frame of the scene the start-up leads to, and prints the timeline. With a screenshot asked for, each frame advances game time by one display frame exactly. Escape (raylib's exit key) or closing the window ends the run. Main thread only.
+/// ends at the first frame of the scene the start-up leads to, and prints the timeline. With a screenshot asked for, each frame advances game time by one display frame exactly. Escape (raylib's exit key) or closing the window ends the run, also while a script runs without returning (<see cref="AnswerWindowWhileScriptRuns"/>). Main thread only.
 /// </remarks>
 internal sealed class DesktopWindow : IFrameBackend, IDisposable
 {
@@ -47,6 +48,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     {
         _bootTimeline = _options.measureBoot ? new BootTimeline(endsWithFirstScene: _options.scene != Commands.BootCommand.BootScene) : null;
         Open();
+        LuaEnvManager.WhileScriptRuns = AnswerWindowWhileScriptRuns;
         _bootTimeline?.Mark("window open");
         var loop = new EngineLoop(new StopwatchClock()) { Backend = this };
         _loop = loop;
@@ -128,8 +130,20 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
             _done = true;
     }
 
+    /// <summary>Called from inside a script that has run a while without returning: the window keeps answering,
+    /// and Escape or closing it quits the game, which stops the script.</summary>
+    /// <remarks>raylib clears its close request at every poll, so the request is handed on to the application at once.</remarks>
+    private static string? AnswerWindowWhileScriptRuns()
+    {
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose())
+            Application.Quit();
+        return LuaEnvManager.StopWhenQuitting();
+    }
+
     public void Dispose()
     {
+        LuaEnvManager.WhileScriptRuns = LuaEnvManager.StopWhenQuitting;
         Graphics.device = null;
         AudioSource.device = null;
         _audio?.Dispose();

@@ -18,6 +18,7 @@ public sealed class Camera : Behaviour
     private static readonly WorldList<Camera> s_enabled = new();
     private Matrix4x4? _worldToCamera;
     private Matrix4x4? _projection;
+    private Matrix4x4? _culling;
     private float? _aspect;
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -135,6 +136,17 @@ public sealed class Camera : Behaviour
         set => _projection = value;
     }
 
+    /// <summary>World space to the clip space that culling tests against (see <see cref="Frustum"/>): the view times
+    /// the projection unless set, for a camera whose image is only partly used.</summary>
+    public Matrix4x4 cullingMatrix
+    {
+        get => _culling ?? worldToCameraMatrix * projectionMatrix;
+        set => _culling = value;
+    }
+
+    /// <summary>Goes back to the culling of the view and projection.</summary>
+    public void ResetCullingMatrix() => _culling = null;
+
     /// <summary>Goes back to the view that follows the transform.</summary>
     public void ResetWorldToCameraMatrix() => _worldToCamera = null;
 
@@ -164,6 +176,7 @@ public sealed class Camera : Behaviour
         _aspect = other._aspect;
         _worldToCamera = other._worldToCamera;
         _projection = other._projection;
+        _culling = other._culling;
         transform.position = other.transform.position;
         transform.rotation = other.transform.rotation;
     }

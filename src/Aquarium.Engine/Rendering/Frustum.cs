@@ -40,8 +40,8 @@ public readonly struct Frustum
         _clipW = c4;
     }
 
-    /// <summary>The volume a camera draws now, from its view and projection.</summary>
-    public static Frustum Of(Camera camera) => FromWorldToClip(camera.worldToCameraMatrix * camera.projectionMatrix);
+    /// <summary>The volume a camera draws now, from its <see cref="Camera.cullingMatrix"/>.</summary>
+    public static Frustum Of(Camera camera) => FromWorldToClip(camera.cullingMatrix);
 
     /// <summary>The volume drawn through a world-to-clip matrix (world-to-camera times projection).</summary>
     public static Frustum FromWorldToClip(in Matrix4x4 worldToClip) => new(worldToClip);

@@ -13,6 +13,8 @@ namespace Game;
 /// unscaled local space to that texture's 0 … 1 coordinates as the camera sees it.
 /// Matrices are System.Numerics ones (row vectors; see <see cref="Camera"/>), so every product and
 /// row below is the transpose of its column-vector form: "the third row of P" is P's third column here.
+/// The reflection camera culls against the part of the view the surface covers (<see cref="Camera.cullingMatrix"/>)
+/// and its oblique near plane, so it draws only what the surface can show.
 /// <see cref="s_InsideRendering"/> is class-wide: one reflection at a time for all surfaces, and the
 /// reflection camera's own render does not start another. Main thread only.
 /// </remarks>
@@ -102,6 +104,8 @@ public sealed class WaterMirrorReflection : Behaviour
         Vector4 clipPlane = CameraSpacePlane(reflectionCamera.worldToCameraMatrix, pos, normal, m_ClipPlaneOffset);
         reflectionCamera.projectionMatrix = CalculateObliqueMatrix(camera.projectionMatrix, clipPlane);
 
+        reflectionCamera.cullingMatrix = reflectionCamera.worldToCameraMatrix * reflectionCamera.projectionMatrix
+            * CropToSurface(camera, surface);
         reflectionCamera.cullingMask = m_ReflectLayers.value & ~(1 << WaterLayer);
         reflectionCamera.targetTexture = m_ReflectionTexture;
         GL.invertCulling = true;
@@ -126,6 +130,46 @@ public sealed class WaterMirrorReflection : Behaviour
         Matrix4x4 projMatrix = SurfaceToTextureMatrix(camera.worldToCameraMatrix, camera.projectionMatrix);
         foreach (Material? material in materials)
             material?.SetMatrix(ProjMatrixProperty, projMatrix);
+    }
+
+    /// <summary>How far past the surface's outline, in the view's -1 … 1 units, the reflection still draws: the ripples
+    /// bend where the surface reads the texture by up to about this much.</summary>
+    private const float RippleMargin = 0.05f;
+
+    /// <summary>A clip-space matrix that maps the rectangle of the view the surface covers to the whole of clip space,
+    /// so that culling through it keeps only what the surface can show.</summary>
+    /// <remarks>
+    /// The surface reads the texture where <paramref name="camera"/> sees each of its points, and the mirror's
+    /// projection shares the camera's x and y, so only the part of the texture under the surface's outline on
+    /// the screen is ever read. With that outline's box (cx ± hx, cy ± hy) in normalised device coordinates,
+    /// x' = (x − cx·w) / hx and y' = (y − cy·w) / hy, w and z unchanged. When a corner of the surface's box is
+    /// at or behind the camera's eye, the outline is not a rectangle of the view: no crop (identity).
+    /// </remarks>
+    private static Matrix4x4 CropToSurface(Camera camera, Renderer surface)
+    {
+        if (surface.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh)
+            return Matrix4x4.Identity;
+        Matrix4x4 surfaceToClip = surface.transform.localToWorldMatrix * camera.worldToCameraMatrix * camera.projectionMatrix;
+        Vector3 boxMin = mesh.bounds.min, boxMax = mesh.bounds.max;
+        Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? boxMin.X : boxMax.X, (corner & 2) == 0 ? boxMin.Y : boxMax.Y, (corner & 4) == 0 ? boxMin.Z : boxMax.Z);
+            Vector4 clip = Vector4.Transform(new Vector4(local, 1f), surfaceToClip);
+            if (clip.W <= 1e-4f)
+                return Matrix4x4.Identity;
+            var device = new Vector2(clip.X, clip.Y) / clip.W;
+            low = Vector2.Min(low, device);
+            high = Vector2.Max(high, device);
+        }
+        low = Vector2.Clamp(low - new Vector2(RippleMargin), -Vector2.One, Vector2.One);
+        high = Vector2.Clamp(high + new Vector2(RippleMargin), -Vector2.One, Vector2.One);
+        Vector2 half = Vector2.Max((high - low) * 0.5f, new Vector2(1e-4f)), centre = (high + low) * 0.5f;
+        return new Matrix4x4(
+            1f / half.X, 0f, 0f, 0f,
+            0f, 1f / half.Y, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            -centre.X / half.X, -centre.Y / half.Y, 0f, 1f);
     }
 
     /// <summary>Surface space (pose without scale) through the camera's view and projection to texture coordinates 0 … 1.</summary>

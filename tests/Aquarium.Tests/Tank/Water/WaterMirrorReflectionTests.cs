@@ -214,6 +214,23 @@ public class WaterMirrorReflectionTests
         Assert.Equal(["above", "below", "surface"], device.Draws.Where(d => d.Target == null).Select(d => d.Material.name).Order());
     }
 
+    [Fact]
+    public void OnWillRenderObject_FishWhoseImageFallsBesideTheSurface_IsNotDrawnIntoTheMirror()
+    {
+        var scene = new WaterScene();
+        using var device = new BlitRecorder();
+        // A 4 x 4 surface: "over" is mirrored where the camera sees the water, "beside" where it sees past it.
+        scene.Surface.transform.localScale = new Vector3(0.4f, 1, 0.4f);
+        AddFish("over", new Vector3(0, 1.5f, 4));
+        AddFish("beside", new Vector3(6, 1.5f, 4));
+
+        scene.Camera.Render();
+
+        RenderTexture mirrorTexture = scene.Reflection.m_ReflectionTexture!;
+        Assert.Equal(["over"], device.Draws.Where(d => d.Target == mirrorTexture).Select(d => d.Material.name));
+        Assert.Equal(["beside", "over", "surface"], device.Draws.Where(d => d.Target == null).Select(d => d.Material.name).Order());
+    }
+
     private static void AddFish(string name, Vector3 position)
     {
         var fish = new GameObject(name);
