@@ -39,8 +39,8 @@ public sealed class MeshRenderer : Renderer
         float radius = bounds.extents.Length() * LargestScale(pose) * ShaderRoom;
         if (!view.Intersects(center, radius))
             return null;
-        return meshFilter.lodMesh is { } simple && view.ScreenHeight(center, radius) * viewPixelHeight < meshFilter.lodBelowPixels
-            ? simple
+        return meshFilter.lodTriangleShare > 0f && view.ScreenHeight(center, radius) * viewPixelHeight < meshFilter.lodBelowPixels
+            ? meshFilter.lodMesh
             : shared;
     }
 
