@@ -3,6 +3,7 @@ using Aquarium.Desktop.Audio;
 using Aquarium.Desktop.Input;
 using Aquarium.Desktop.Rendering;
 using Aquarium.Engine;
+using QXFramework.LuaBridge;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -13,7 +14,7 @@ namespace Aquarium.Desktop;
 /// Per frame (<see cref="EngineLoop"/> calls the two hooks): <see cref="BeginFrame"/> reads the window
 /// size and the input; <see cref="RenderFrame"/> draws the engine's frame between raylib's begin and
 /// end of drawing, saves the screenshot when its frame has come, and lets raylib wait for the display's
-/// rate. With a screenshot asked for, each frame advances game time by one display frame exactly. Escape (raylib's exit key) or closing the window ends the run. Main thread only.
+/// rate. With a screenshot asked for, each frame advances game time by one display frame exactly. Escape (raylib's exit key) or closing the window ends the run, also while a script runs without returning (<see cref="AnswerWindowWhileScriptRuns"/>). Main thread only.
 /// </remarks>
 internal sealed class DesktopWindow : IFrameBackend, IDisposable
 {
@@ -46,6 +47,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     {
         _bootTimeline = _options.measureBoot ? new BootTimeline() : null;
         Open();
+        LuaEnvManager.WhileScriptRuns = AnswerWindowWhileScriptRuns;
         _bootTimeline?.Mark("window open");
         var loop = new EngineLoop(new StopwatchClock()) { Backend = this };
         _loop = loop;
@@ -127,8 +129,20 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
             _done = true;
     }
 
+    /// <summary>Called from inside a script that has run a while without returning: the window keeps answering,
+    /// and Escape or closing it quits the game, which stops the script.</summary>
+    /// <remarks>raylib clears its close request at every poll, so the request is handed on to the application at once.</remarks>
+    private static string? AnswerWindowWhileScriptRuns()
+    {
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose())
+            Application.Quit();
+        return LuaEnvManager.StopWhenQuitting();
+    }
+
     public void Dispose()
     {
+        LuaEnvManager.WhileScriptRuns = LuaEnvManager.StopWhenQuitting;
         Graphics.device = null;
         AudioSource.device = null;
         _audio?.Dispose();

@@ -65,7 +65,8 @@ internal sealed record PlayOptions
           --measure-boot       print the start-up timeline up to the loaded scene's first frame, then exit
           --cubes N            draw N instanced cubes instead of the demo
           --package-dir DIR, --data-dir DIR, --cache-dir DIR, --content-dir DIR
-        Escape closes the window.
+          --script-time-limit SECONDS   end a call into a script that runs longer (default 5; 0: no limit)
+        Escape closes the window, also while a script runs.
         """;
 
     /// <summary>Reads the options; false with a message when one is unknown or lacks its value.</summary>

@@ -1,12 +1,14 @@
 using Aquarium.Desktop.Commands;
 using Aquarium.Engine;
+using QXFramework.LuaBridge;
 
 namespace Aquarium.Desktop;
 
 /// <summary>The `aquarium` command line: play by default, or one of the named subcommands.</summary>
 /// <remarks>
 /// The directory options (--package-dir, --data-dir, --cache-dir, --content-dir, --platform) are read
-/// into <see cref="Application"/> before anything else, so every command sees the same directories.
+/// into <see cref="Application"/> before anything else, so every command sees the same directories; so is
+/// --script-time-limit SECONDS, the longest a single call into a script may run (<see cref="LuaEnvManager.CallTimeLimit"/>).
 /// </remarks>
 public static class Program
 {
@@ -26,7 +28,7 @@ public static class Program
         string[] rest;
         try
         {
-            rest = Application.Configure(args);
+            rest = Application.Configure(TakeScriptTimeLimit(args));
         }
         catch (ArgumentException exception)
         {
@@ -55,5 +57,29 @@ public static class Program
             return 2;
         }
         return PlayCommand.Run(options);
+    }
+
+    /// <summary>The option that sets how long a single call into a script may run, in seconds; 0 turns the guard off.</summary>
+    public const string ScriptTimeLimitOption = "--script-time-limit";
+
+    /// <summary>Reads --script-time-limit SECONDS (or --script-time-limit=SECONDS) into <see cref="LuaEnvManager.CallTimeLimit"/> and returns the other arguments.</summary>
+    /// <exception cref="ArgumentException">The value is missing or not a number of seconds.</exception>
+    internal static string[] TakeScriptTimeLimit(string[] args)
+    {
+        var rest = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            bool joined = arg.StartsWith(ScriptTimeLimitOption + "=", StringComparison.Ordinal);
+            if (arg != ScriptTimeLimitOption && !joined)
+            {
+                rest.Add(arg);
+                continue;
+            }
+            string? value = joined ? arg[(ScriptTimeLimitOption.Length + 1)..] : i + 1 < args.Length ? args[++i] : null;
+            LuaEnvManager.CallTimeLimit = LuaEnvManager.ReadTimeLimit(value)
+                ?? throw new ArgumentException($"{ScriptTimeLimitOption} takes a number of seconds (0 turns the limit off), not '{value}'.", nameof(args));
+        }
+        return rest.ToArray();
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Aquarium.Desktop.Tests;
 
@@ -11,14 +12,17 @@ public static class AquariumProcess
     /// <param name="withDisplay">False runs it as on a machine without a display.</param>
     public static (int code, string output) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 60)
     {
-        ChildRun run = Start(args, withDisplay, workingDirectory: null, timeoutSeconds);
+        using RunningChild child = Start(args, withDisplay);
+        ChildRun run = child.WaitForExit(timeoutSeconds);
         return run.TimedOut ? (-1, "timed out") : (run.ExitCode, run.Output + run.Error);
     }
 
     /// <summary>Runs <c>aquarium lua [options] FILE</c> headless on a script file made from <paramref name="script"/>, with data and cache directories of its own.</summary>
     /// <param name="script">The Lua source of the main chunk, written to "main.lua" in a fresh temporary folder (removed afterwards).</param>
     /// <param name="options">Options placed before the file (<c>--frames 5</c>).</param>
-    public static ChildRun RunLua(string script, IEnumerable<string>? options = null, int timeoutSeconds = 120)
+    /// <param name="environment">Variables to set for the child, or null.</param>
+    public static ChildRun RunLua(string script, IEnumerable<string>? options = null, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string folder = Directory.CreateTempSubdirectory("aquarium-lua-child-").FullName;
         try
@@ -26,7 +30,8 @@ public static class AquariumProcess
             string file = Path.Combine(folder, "main.lua");
             File.WriteAllText(file, script);
             string[] args = ["--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"), "lua", .. options ?? [], file];
-            return Start(args, withDisplay: false, folder, timeoutSeconds);
+            using RunningChild child = Start(args, withDisplay: false, folder, environment);
+            return child.WaitForExit(timeoutSeconds);
         }
         finally
         {
@@ -34,7 +39,10 @@ public static class AquariumProcess
         }
     }
 
-    private static ChildRun Start(IEnumerable<string> args, bool withDisplay, string? workingDirectory, int timeoutSeconds)
+    /// <summary>Starts <c>aquarium ARGS</c> and returns at once, for a test that acts while it runs; disposing the handle kills a child still running.</summary>
+    /// <param name="environment">Variables to set for the child, or null.</param>
+    public static RunningChild Start(IEnumerable<string> args, bool withDisplay, string? workingDirectory = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "aquarium.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -50,14 +58,71 @@ public static class AquariumProcess
         }
         // A child that crashes must not leave a dump behind; its exit code says enough.
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        bool timedOut = !process.WaitForExit(timeoutSeconds * 1000);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
+        return new RunningChild(Process.Start(start)!);
+    }
+}
+
+/// <summary>A child <c>aquarium</c> that is still running: its output so far, and its end.</summary>
+public sealed class RunningChild : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _error = new();
+
+    internal RunningChild(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, line) => Append(_output, line.Data);
+        process.ErrorDataReceived += (_, line) => Append(_error, line.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>Waits until the child has written <paramref name="text"/> to standard output; false when it exited or the time ran out first.</summary>
+    public bool WaitForOutput(string text, int timeoutSeconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            lock (_output)
+            {
+                if (_output.ToString().Contains(text, StringComparison.Ordinal))
+                    return true;
+            }
+            if (_process.HasExited)
+                return false;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Waits for the child to exit, killing it with its whole process tree at the timeout.</summary>
+    public ChildRun WaitForExit(int timeoutSeconds)
+    {
+        bool timedOut = !_process.WaitForExit(timeoutSeconds * 1000);
         if (timedOut)
-            process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return new ChildRun(timedOut ? -1 : process.ExitCode, stdout.Result, stderr.Result, timedOut);
+            _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(); // also drains the output
+        lock (_output)
+        lock (_error)
+            return new ChildRun(timedOut ? -1 : _process.ExitCode, _output.ToString(), _error.ToString(), timedOut);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+
+    private static void Append(StringBuilder text, string? line)
+    {
+        if (line == null)
+            return;
+        lock (text)
+            text.AppendLine(line);
     }
 }
 

@@ -129,7 +129,10 @@ public static class BootCommand
         for (int frame = 1; !loop.IsQuitRequested && (options.frames == 0 || frame <= options.frames); frame++)
         {
             loop.Step(frameSeconds);
-            if (report.UpdateFailed || report.BootFailed || (update && options.frames == 0 && report.UpdateEnded))
+            // Only the update was asked for: the boot it starts afterwards is no part of the outcome.
+            if (update && options.frames == 0 && report.UpdateEnded)
+                return report.UpdateFailed ? ConsoleBootReport.UpdateFailedExitCode : 0;
+            if (report.UpdateFailed || report.BootFailed)
                 break;
             // Downloads and file reads run on other threads: give them real time between frames.
             Thread.Sleep(TimeSpan.FromSeconds(frameSeconds));

@@ -8,6 +8,7 @@ namespace Aquarium.Engine;
 /// <para>One frame, in order:</para>
 /// <list type="number">
 /// <item>the backend's <see cref="IFrameBackend.BeginFrame"/> (input);</item>
+/// <item><see cref="Application.lowMemory"/> when the memory load has just risen past its threshold (<see cref="LowMemoryWatch"/>);</item>
 /// <item>Start of the behaviours enabled before this frame began;</item>
 /// <item>fixed ticks: as many <see cref="Time.fixedDeltaTime"/> steps as the accumulated game time holds
 /// (a frame adds at most <see cref="Time.maximumDeltaTime"/>), each running FixedUpdate, then
@@ -33,6 +34,7 @@ public sealed class EngineLoop
 
     private readonly IClock _clock;
     private readonly ManualClock? _ownClock;
+    private readonly LowMemoryWatch _memory = new();
     private double _lastClockSeconds;
     private double _fixedAccumulator;
     private bool _stepping;
@@ -103,6 +105,7 @@ public sealed class EngineLoop
             _lastClockSeconds = _clock.NowSeconds;
             AddFixedTime(Time.BeginFrame(realDeltaSeconds));
             Backend?.BeginFrame();
+            _memory.Check();
             World.Behaviours.RunStartPhase();
             RunFixedTicks();
             World.Behaviours.RunUpdatePhase();

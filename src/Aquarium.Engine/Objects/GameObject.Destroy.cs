@@ -7,8 +7,11 @@ public sealed partial class GameObject
         if (IsDestroyed || _beingDestroyed) return;
         _beingDestroyed = true;
         RefreshActiveState();
-        foreach (Component component in _components.ToArray()) component.DestroyWithObject();
+        // The transform ends last, so the behaviours' OnDestroy still reaches a live transform and the children.
+        foreach (Component component in _components.ToArray())
+            if (component != _transform) component.DestroyWithObject();
         foreach (Transform child in _transform.Children.ToArray()) child.gameObject.DestroyNow();
+        _transform.DestroyWithObject();
         _transform.DetachFromHierarchy();
         MarkDestroyed();
     }

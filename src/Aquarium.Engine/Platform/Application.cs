@@ -26,6 +26,7 @@ public static class Application
     private static RuntimePlatform? s_platform;
     private static NetworkReachability? s_reachability;
     private static bool s_quitDelivered;
+    private static double? s_lowMemoryLoad;
 
     /// <summary>The platform the game runs on.</summary>
     public static RuntimePlatform platform => s_platform ??= ReadPlatform();
@@ -77,6 +78,23 @@ public static class Application
     /// <summary>Raised once when the application quits, after OnApplicationQuit reached the behaviours.</summary>
     public static event Action? quitting;
 
+    /// <summary>Raised on the main thread, at the start of a frame, when memory runs low: each time the runtime's memory
+    /// load rises past <see cref="lowMemoryLoad"/> (see <see cref="LowMemoryWatch"/>).</summary>
+    public static event Action? lowMemory;
+
+    /// <summary>The memory load, as a fraction of the memory the process may use, from which memory counts as low;
+    /// from AQUARIUM_LOW_MEMORY_LOAD, else 0.9 (the garbage collector's own mark of a high load).</summary>
+    public static double lowMemoryLoad
+    {
+        get => s_lowMemoryLoad ??= ReadLowMemoryLoad();
+        set
+        {
+            if (value is not (> 0 and <= 1))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"{nameof(lowMemoryLoad)} is a fraction of the memory the process may use; give one above 0 and at most 1.");
+            s_lowMemoryLoad = value;
+        }
+    }
+
     internal static bool IsQuitRequested { get; private set; }
 
     /// <summary>Reads the directory and platform options from <paramref name="args"/> and returns the arguments it did not use.</summary>
@@ -126,6 +144,7 @@ public static class Application
         s_packageDir = s_dataDir = s_cacheDir = s_contentDir = s_appDir = null;
         s_platform = null;
         s_reachability = null;
+        s_lowMemoryLoad = null;
         targetFrameRate = -1;
     }
 
@@ -149,12 +168,31 @@ public static class Application
         catch (Exception exception) { Debug.LogException(exception); }
     }
 
-    /// <summary>Clears the quit state for a new world.</summary>
+    /// <summary>Clears the quit state and the low-memory handlers for a new world.</summary>
     internal static void ResetRunState()
     {
         IsQuitRequested = false;
         s_quitDelivered = false;
         quitting = null;
+        lowMemory = null;
+    }
+
+    /// <summary>Delivers <see cref="lowMemory"/>; a handler that throws is logged and the others still run.</summary>
+    internal static void RaiseLowMemory()
+    {
+        foreach (Action handler in lowMemory?.GetInvocationList() ?? [])
+        {
+            try { handler(); }
+            catch (Exception exception) { Debug.LogException(exception); }
+        }
+    }
+
+    private static double ReadLowMemoryLoad()
+    {
+        string? text = Environment.GetEnvironmentVariable("AQUARIUM_LOW_MEMORY_LOAD");
+        return double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double load) && load is > 0 and <= 1
+            ? load
+            : 0.9;
     }
 
     private static string? FromEnvironment(string variable)

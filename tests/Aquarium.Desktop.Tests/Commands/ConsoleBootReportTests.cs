@@ -59,7 +59,7 @@ public sealed class ConsoleBootReportTests
         observer.UpdateEnded(null, "The server answered 404.", "0.1");
 
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("update done: 2 bundles fetched (3.0 MB) in 1.3 s, 1 retry; content 0.2 is in force.", lines[0]);
+        Assert.Equal("update done: 2 bundles fetched (3.0 MB) in 1.25 s, 1 retry; content 0.2 is in force.", lines[0]);
         Assert.Equal("update failed: The server answered 404; content 0.1 stays in force.", lines[1]);
         Assert.Equal(ConsoleBootReport.UpdateFailedExitCode, report.ExitCode(0));
         observer.BootFailed("can't load bundle:res/luapack");

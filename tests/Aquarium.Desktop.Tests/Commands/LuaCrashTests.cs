@@ -37,21 +37,44 @@ public sealed class LuaCrashTests
             "calls between Lua and C# nested more than 200 deep"
         },
         {
-            "100,000 errors thrown through C# callbacks while both collectors run",
+            "a swipe on a gesture dispatcher that has a gesture beside it and one below",
             """
-            local event = QXFramework.LuaBridge.Message.OnMessageEvent()
-            local n = 0
-            event:Add(function() n = n + 1; error("raised " .. n, 0) end)
-            local caught = 0
-            for i = 1, 100000 do
-              local ok, message = pcall(event.Invoke, event)
-              if not ok and message == "raised " .. i then caught = caught + 1 end
-              local handle = Aquarium.Engine.GameObject("storm " .. i)
-              if i % 1000 == 0 then collectgarbage() end
+            local E = Aquarium.Engine
+            E.Screen.SetSize(800, 600)
+            E.GameObject("events"):AddComponent(E.EventSystem)
+            local canvas = E.GameObject("canvas"):AddComponent(E.Canvas)
+            local function box(name, parent, image)
+              local obj = E.GameObject(name)
+              obj.transform:SetParent(parent, false)
+              local rect = obj:AddComponent(E.RectTransform)
+              rect.anchorMin = { X = 0, Y = 0 }
+              rect.anchorMax = { X = 0, Y = 0 }
+              rect.sizeDelta = { X = 400, Y = 400 }
+              rect.anchoredPosition = { X = 400, Y = 300 }
+              if image then obj:AddComponent(E.Image) end
+              return obj
             end
-            error("caught " .. caught .. " of 100000", 0)
+            local fired = {}
+            local function gesture(obj, name)
+              local g = obj:AddComponent(Game.ZtGesture)
+              fired[name] = 0
+              g.actionCb = function() fired[name] = fired[name] + 1 end
+            end
+            local cover = box("cover", canvas.transform, true)
+            cover:AddComponent(Game.ZtGestureDispatcher)
+            gesture(cover, "beside")
+            gesture(box("below", cover.transform, false), "below")
+            local input, loop = E.InputSnapshot(), E.EngineLoop.Current
+            local function frame(y, held)
+              input.pointerPosition = { X = 400, Y = y }
+              input.buttons[0] = held
+              E.Input.Update(input)
+              loop:Step(1 / 60)
+            end
+            frame(300, false) frame(300, true) frame(340, true) frame(340, false)
+            error(string.format("swipes seen: beside %d, below %d", fired.beside, fired.below), 0)
             """,
-            "caught 100000 of 100000"
+            "swipes seen: beside 1, below 1"
         },
     };
 
@@ -64,5 +87,36 @@ public sealed class LuaCrashTests
         ChildRun run = AquariumProcess.RunLua(script);
 
         run.AssertLuaError(message);
+    }
+
+    [Theory]
+    [InlineData("local n = 0\nwhile true do n = n + 1 end", "main.lua:2: script ran for more than 1 s without returning")]
+    [InlineData("Aquarium.Engine.Coroutines.Start(function()\ncoroutine.yield()\nwhile true do end\nend)", "main.lua:3: script ran for more than 1 s without returning")]
+    public void Lua_EndlessLoop_EndsByTheGuard(string script, string message)
+    {
+        ChildRun run = AquariumProcess.RunLua(script, ["--frames", "10", "--script-time-limit", "1"]);
+
+        run.AssertLuaError(message);
+    }
+
+    [Fact]
+    public void Lua_100000ErrorsThroughCSharpCallbacksWhileBothCollectorsRun_EndsAsALuaError()
+    {
+        // Each error crosses C# as an exception, so the storm takes seconds: the time limit stays out of it.
+        ChildRun run = AquariumProcess.RunLua("""
+            local event = QXFramework.LuaBridge.Message.OnMessageEvent()
+            local n = 0
+            event:Add(function() n = n + 1; error("raised " .. n, 0) end)
+            local caught = 0
+            for i = 1, 100000 do
+              local ok, message = pcall(event.Invoke, event)
+              if not ok and message == "raised " .. i then caught = caught + 1 end
+              local handle = Aquarium.Engine.GameObject("storm " .. i)
+              if i % 1000 == 0 then collectgarbage() end
+            end
+            error("caught " .. caught .. " of 100000", 0)
+            """, ["--script-time-limit", "0"]);
+
+        run.AssertLuaError("caught 100000 of 100000");
     }
 }

@@ -4,6 +4,7 @@ using Aquarium.Desktop.Commands;
 using Aquarium.Engine;
 using Game;
 using QXFramework.Bundle.Build;
+using QXFramework.Bundle.AssetBundle;
 using QXFramework.Game;
 using QXFramework.LuaBridge;
 using Raylib_cs;
@@ -162,6 +163,9 @@ internal sealed class ShippedGame : IFrameBackend, IDisposable
 
     public void Dispose()
     {
+        // The game's bundle handles (the scripts', the sounds') are reclaimed some time after this test; with
+        // their bundles disposed now, reclaiming them warns nobody, in this world or the next test's.
+        (PreloadAssets.Instance?.AssetBundleResource?.BundleManager as IDisposable)?.Dispose();
         Application.Quit();
         CrashReportCtl.Instance.Service.DisableUnhandledErrorHandler();
         LuaLauncher.LuaBundle = null;

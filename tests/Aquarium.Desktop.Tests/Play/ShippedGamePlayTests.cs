@@ -70,6 +70,10 @@ public sealed class ShippedGamePlayTests(WindowFixture window)
         game.Click(feedToggle);
         Assert.False(tank.isFeed);
 
+        // A bundle handle dropped without closing warns when it is reclaimed: reclaim now, so such a leak fails
+        // this test every time instead of whenever a collection happens to fall inside the minute.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         OpenAndSwipeCloseTheFishList(game, tank);
         for (int i = 0; game.PlayedSeconds < 60; i++)
             ScareAt(game, tank, grid[i % grid.Count]);

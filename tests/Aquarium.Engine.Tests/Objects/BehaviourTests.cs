@@ -97,6 +97,25 @@ public class BehaviourTests
     }
 
     [Fact]
+    public void Destroy_Object_OnDestroyStillReachesItsTransform()
+    {
+        var fish = new GameObject("fish");
+        fish.AddComponent<TransformReader>();
+        fish.transform.position = new System.Numerics.Vector3(1, 2, 3);
+
+        EngineObject.DestroyImmediate(fish);
+
+        Assert.Equal(["alive at <1, 2, 3>"], HookLog.Take());
+        Assert.True(fish.transform == null);
+    }
+
+    private sealed class TransformReader : Behaviour
+    {
+        protected internal override void OnDestroy() =>
+            HookLog.Calls.Add($"{(EngineObject.IsAlive(transform) ? "alive" : "destroyed")} at {transform.position}");
+    }
+
+    [Fact]
     public void Destroy_NeverWokenBehaviour_SkipsOnDestroy()
     {
         var gameObject = new GameObject("a");

@@ -66,4 +66,24 @@ public sealed class EngineBindingTests : IDisposable
         Assert.Equal(2L, results[1]);
         Assert.Equal(true, results[2]);
     }
+
+    [Theory]
+    [InlineData("local t = fish.transform", "GameObject.transform: the GameObject was destroyed")]
+    [InlineData("fish.name = 'ghost'", "GameObject.name: the GameObject was destroyed")]
+    [InlineData("fish:SetActive(false)", "GameObject.SetActive: the GameObject was destroyed")]
+    [InlineData("local p = transform.position", "Transform.position: the Transform was destroyed")]
+    [InlineData("local c = transform:GetChild(0)", "Transform.GetChild: the Transform was destroyed")]
+    public void Handle_OfADestroyedObject_RaisesAnErrorNamingTypeAndMember(string statement, string expected)
+    {
+        object?[] results = _env.DoString($$"""
+            local fish = Aquarium.Engine.GameObject('fish')
+            local transform = fish.transform
+            Aquarium.Engine.EngineObject.DestroyImmediate(fish)
+            local ok, message = pcall(function() {{statement}} end)
+            return ok, message
+            """, "@ghost.lua");
+
+        Assert.Equal(false, results[0]);
+        Assert.Equal($"ghost.lua:4: {expected}", results[1]);
+    }
 }

@@ -35,7 +35,8 @@ public sealed class ErrorStormTests
     [Fact]
     public void ErrorStorm_PcallCatchesEveryError_AndEveryMessageIsRight()
     {
-        using var env = new LuaEnv();
+        // Each error crosses C# as an exception, so the storm takes seconds: the runaway guard's limit stays out of it.
+        using var env = new LuaEnv { CallTimeLimit = TimeSpan.Zero };
         env.Export(typeof(StormTarget));
         object?[] results = env.DoString($$"""
             local T = Aquarium.Tests.Lua.StormTarget

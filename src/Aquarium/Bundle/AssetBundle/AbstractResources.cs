@@ -215,8 +215,9 @@ public abstract partial class AbstractResources
                 result.SetException(bundleDone.Exception);
                 return;
             }
-            using IAssetsBundle bundle = bundleDone.Result;
+            IAssetsBundle bundle = bundleDone.Result;
             ProgressResult<float, EngineObject> assetLoad = bundle.LoadAssetAsync(pathInfo.AssetName, type);
+            CloseReadHandle(bundle);
             assetLoad.AddProgressCallback(p => result.UpdateProgress(weight + (1f - weight) * p));
             assetLoad.AddCallback((ProgressResult<float, EngineObject> assetDone) =>
             {

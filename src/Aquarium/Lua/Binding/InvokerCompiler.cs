@@ -136,7 +136,7 @@ internal static class InvokerCompiler
         else
         {
             var info = (MethodInfo)method;
-            Expression? instance = info.IsStatic ? null : SelfExpression(L, info.DeclaringType!);
+            Expression? instance = info.IsStatic ? null : SelfExpression(L, info);
             call = Expression.Call(instance, info, args);
             returnType = info.ReturnType;
         }
@@ -174,7 +174,7 @@ internal static class InvokerCompiler
         }
         ParameterExpression L = Expression.Parameter(typeof(IntPtr), "L");
         bool isStatic = IsStatic(member);
-        Expression? instance = isStatic ? null : SelfExpression(L, member.DeclaringType!);
+        Expression? instance = isStatic ? null : SelfExpression(L, member);
         Expression value = member is FieldInfo field
             ? Expression.Field(instance, field)
             : Expression.Property(instance, (PropertyInfo)member);
@@ -191,7 +191,7 @@ internal static class InvokerCompiler
             // A struct handle holds a box: write into that box, since an unboxed copy would lose the write.
             return L =>
             {
-                object box = LuaMarshal.ReadSelf(L, member.DeclaringType);
+                object box = LuaMarshal.ReadSelf(L, member.DeclaringType, member.Name);
                 object? value = LuaMarshal.ReadAny(L, 2, valueType);
                 if (member is FieldInfo field) field.SetValue(box, value);
                 else ((PropertyInfo)member).SetValue(box, value);
@@ -199,7 +199,7 @@ internal static class InvokerCompiler
             };
         }
         ParameterExpression L = Expression.Parameter(typeof(IntPtr), "L");
-        Expression? instance = isStatic ? null : SelfExpression(L, member.DeclaringType!);
+        Expression? instance = isStatic ? null : SelfExpression(L, member);
         Expression target = member is FieldInfo fieldInfo
             ? Expression.Field(instance, fieldInfo)
             : Expression.Property(instance, (PropertyInfo)member);
@@ -214,8 +214,9 @@ internal static class InvokerCompiler
         _ => false,
     };
 
-    private static Expression SelfExpression(Expression L, Type type) =>
-        Expression.Convert(Expression.Call(ReadSelf, L, Expression.Constant(type, typeof(Type))), type);
+    private static Expression SelfExpression(Expression L, MemberInfo member) =>
+        Expression.Convert(Expression.Call(ReadSelf, L, Expression.Constant(member.DeclaringType, typeof(Type)), Expression.Constant(member.Name)),
+            member.DeclaringType!);
 
     private static Expression ReadExpression(Expression L, int index, Type type)
     {

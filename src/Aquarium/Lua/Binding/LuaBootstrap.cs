@@ -45,6 +45,41 @@ internal static class LuaBootstrap
           return e
         end
 
+        -- The runaway guard's Lua half (RunawayGuard): the count hook its watchdog turns on, registered for every
+        -- thread, and coroutine functions that resume through C# so the guard knows which threads a call runs on.
+        function H.guard(check, resume)
+          local sethook, gethook, create, close, status = debug.sethook, debug.gethook, coroutine.create, coroutine.close, coroutine.status
+          local function hook()
+            local stop = check()
+            if stop then error(stop, 2) end
+          end
+          -- An empty mask registers the hook for the thread and leaves it off.
+          local function watch(co) sethook(co, hook, "") return co end
+          local function unwrap(co, ok, ...)
+            if ok then return ... end
+            if status(co) == "dead" then close(co) end
+            error((...), 2)
+          end
+          coroutine.resume = resume
+          function coroutine.create(f) return watch(create(f)) end
+          function coroutine.wrap(f)
+            local co = watch(create(f))
+            return function(...) return unwrap(co, resume(co, ...)) end
+          end
+          -- A script that turns its own hook off gets the guard's back.
+          function debug.sethook(...)
+            sethook(...)
+            local co = ...
+            if type(co) ~= "thread" then co = nil end
+            if not gethook(co) then
+              if co then watch(co) else sethook(hook, "") end
+            end
+          end
+          -- Registered for the main thread with a count it never reaches: C# takes the dispatcher from it and turns it off.
+          sethook(hook, "", 1 << 30)
+          return watch
+        end
+
         function H.get(t, k) return t[k] end
         function H.set(t, k, v) t[k] = v end
 

@@ -36,6 +36,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private IntPtr _messageHandlerIdentity;
     private int _handleCacheRef;
     private int _functionSlotMetaRef;
+    private int _watchThreadRef;
 
     /// <summary>Opens a new state with Lua's standard libraries and the binding.</summary>
     public LuaEnv()
@@ -43,6 +44,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _ownerThreadId = Environment.CurrentManagedThreadId;
         _state = luaL_newstate();
         if (_state == IntPtr.Zero) throw new OutOfMemoryException("Lua could not allocate a new state.");
+        Guard = new RunawayGuard(_state);
         _self = GCHandle.Alloc(this, GCHandleType.Weak);
         // Every thread of this state copies the main thread's extra space, so callbacks find the environment from any coroutine.
         *lua_getextraspace(_state) = GCHandle.ToIntPtr(_self);
@@ -78,6 +80,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
         _functionSlotMetaRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         InstallSearcher(L);
+        PushHelper(L, "guard");
+        Guard.Install(L, this);
+        _watchThreadRef = luaL_ref(L, LUA_REGISTRYINDEX);
         _current = this;
     }
 
@@ -105,6 +110,30 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     /// <summary>Delegates made from Lua functions.</summary>
     internal DelegateCache Delegates { get; }
+
+    /// <summary>Counts the calls into Lua and stops one that runs too long.</summary>
+    internal RunawayGuard Guard { get; }
+
+    /// <summary>The <see cref="CallTimeLimit"/> of a new environment.</summary>
+    public static TimeSpan DefaultCallTimeLimit => RunawayGuard.DefaultLimit;
+
+    /// <summary>The longest a single call from C# into Lua may run before it ends with the Lua error
+    /// "script ran for more than 5 s without returning" (at the script's line); <see cref="TimeSpan.Zero"/> lets calls run on.</summary>
+    /// <remarks>Five seconds unless set. Costs nothing until a call has run a quarter of a second (see <see cref="RunawayGuard"/>).</remarks>
+    public TimeSpan CallTimeLimit
+    {
+        get => Guard.Limit;
+        set => Guard.Limit = value;
+    }
+
+    /// <summary>Called on the main thread, from inside Lua, about every 50 ms while a call has run longer than a quarter
+    /// of a second: the host answers its window there. It returns why the script must stop (the game is quitting), or null.</summary>
+    /// <remarks>It must not call into Lua.</remarks>
+    public Func<string?>? WhileCallRuns
+    {
+        get => Guard.WhileCallRuns;
+        set => Guard.WhileCallRuns = value;
+    }
 
     /// <summary>Number of C# objects Lua currently holds handles to (dropped ones count until the next <see cref="Tick"/>).</summary>
     public int HeldObjectCount
@@ -290,6 +319,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         if (_state == IntPtr.Zero) return;
         CheckThread();
+        Guard.Dispose(); // its watchdog must be done with the state before it closes
         lua_close(_state); // runs every __gc, which frees the roots of binding closures
         _state = IntPtr.Zero;
         _self.Free();
@@ -312,7 +342,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <param name="keepResults">Leave the results on the stack above <see cref="CallFrame.Top"/>; otherwise the stack is restored.</param>
     internal void EndCall(IntPtr L, int argCount, int resultCount, in CallFrame frame, bool keepResults = false)
     {
+        Guard.Enter();
         int status = lua_pcall(L, argCount, resultCount, frame.Handler);
+        Guard.Exit();
         if (status != LUA_OK) throw PopError(L, frame.Top);
         if (!frame.PushedHandler)
         {
@@ -391,7 +423,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
         lua_rawgeti(L, LUA_REGISTRYINDEX, _messageHandlerRef);
         lua_rotate(L, functionIndex, 1);
         int top = functionIndex - 1;
+        Guard.Enter();
         int status = lua_pcall(L, argCount, resultCount, functionIndex);
+        Guard.Exit();
         if (status != LUA_OK) throw PopError(L, top);
         lua_rotate(L, functionIndex, -1);
         lua_pop(L, 1);
@@ -455,6 +489,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         lua_pushvalue(L, index);
         return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    /// <summary>Registers the runaway guard's hook for the Lua thread on top of the stack (left there), as coroutine.create does.</summary>
+    internal void WatchThread(IntPtr L)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _watchThreadRef);
+        lua_pushvalue(L, -2);
+        CallProtected(L, 1, 0);
     }
 
     /// <summary>Pops the top value into a reference that only keeps it alive.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Aquarium.Engine;
 using static QXFramework.LuaBridge.Binding.LuaNative;
 
 namespace QXFramework.LuaBridge.Binding;
@@ -140,7 +141,11 @@ internal static unsafe class LuaMarshal
     }
 
     /// <summary>The instance a member is called on: a handle or, for vector types, their table.</summary>
-    public static object ReadSelf(IntPtr L, Type type)
+    /// <param name="L">The stack, with the instance at index 1.</param>
+    /// <param name="type">The type that declares the member.</param>
+    /// <param name="member">The member's name, for the message when the instance is a destroyed engine object.</param>
+    /// <exception cref="InvalidOperationException">The instance is an engine object that was destroyed: its members would only give stale values.</exception>
+    public static object ReadSelf(IntPtr L, Type type, string member)
     {
         object? self = lua_type(L, 1) == LUA_TTABLE ? ReadAny(L, 1, type) : ReadHandle(L, 1);
         if (self == null)
@@ -151,6 +156,11 @@ internal static unsafe class LuaMarshal
         if (!type.IsInstanceOfType(self))
         {
             throw new LuaArgumentException($"{type.Name} instance expected as self, got {self.GetType().Name}");
+        }
+        if (self is EngineObject engineObject && !EngineObject.IsAlive(engineObject))
+        {
+            string kind = self.GetType().Name;
+            throw new InvalidOperationException($"{kind}.{member}: the {kind} was destroyed");
         }
         return self;
     }

@@ -35,6 +35,8 @@ internal static unsafe partial class LuaNative
     public const int LUA_TUSERDATA = 7;
     public const int LUA_TTHREAD = 8;
 
+    public const int LUA_MASKCOUNT = 1 << 3;
+
     public const int LUA_GCCOLLECT = 2;
     public const int LUA_GCCOUNT = 3;
 
@@ -92,6 +94,11 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial int lua_setmetatable(IntPtr L, int index);
     [LibraryImport(Library)] public static partial int lua_next(IntPtr L, int index);
     [LibraryImport(Library)] public static partial IntPtr lua_newthread(IntPtr L);
+
+    // The hook calls only set and read fields of the thread: Lua allows them from another OS thread (as from a signal handler).
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_sethook(IntPtr L, IntPtr func, int mask, int count);
+    [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_gethook(IntPtr L);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gethookmask(IntPtr L);
 
     [LibraryImport(Library)] public static partial IntPtr lua_setupvalue(IntPtr L, int funcindex, int n);
     [LibraryImport(Library)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);

@@ -29,6 +29,7 @@ public sealed unsafe class LuaRoutine : IEnumerator
             _thread = lua_newthread(L);
             lua_rotate(L, -2, 1); // the thread below the function
             lua_xmove(L, _thread, 1); // the function becomes the coroutine's body
+            env.WatchThread(L);
         }
         _threadRef = env.PopValueRef(L);
     }
@@ -44,8 +45,7 @@ public sealed unsafe class LuaRoutine : IEnumerator
     {
         if (_thread == IntPtr.Zero) return false;
         IntPtr L = _env.State;
-        int resultCount;
-        int status = lua_resume(_thread, L, 0, &resultCount);
+        int status = _env.Guard.Resume(_thread, L, 0, out int resultCount);
         if (status == LUA_YIELD)
         {
             int top = lua_gettop(_thread);

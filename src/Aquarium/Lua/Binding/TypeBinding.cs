@@ -187,7 +187,7 @@ internal sealed class TypeBinding
             MemberInfo? member = FindValueMember(name, flags);
             if (member is EventInfo eventInfo)
             {
-                object? target = isStatic ? null : LuaMarshal.ReadSelf(L, _type);
+                object? target = isStatic ? null : LuaMarshal.ReadSelf(L, _type, name);
                 state.PushObject(new LuaEvent(eventInfo, target));
                 return 1;
             }
@@ -316,7 +316,7 @@ internal sealed class TypeBinding
 
     private bool TryGetItem(LuaState state)
     {
-        object self = LuaMarshal.ReadSelf(state.Handle, _type);
+        object self = LuaMarshal.ReadSelf(state.Handle, _type, "[]");
         if (self is IList list && state.TypeOf(2) == LuaType.Number)
         {
             state.PushObject(list[checked((int)LuaMarshal.ReadInt64(state.Handle, 2))]);
@@ -333,7 +333,7 @@ internal sealed class TypeBinding
 
     private bool TrySetItem(LuaState state)
     {
-        object self = LuaMarshal.ReadSelf(state.Handle, _type);
+        object self = LuaMarshal.ReadSelf(state.Handle, _type, "[]");
         if (self is IList list && state.TypeOf(2) == LuaType.Number)
         {
             list[checked((int)LuaMarshal.ReadInt64(state.Handle, 2))] = state.ToObject(3, ItemType(typeof(IList<>)));
@@ -374,7 +374,7 @@ internal sealed class TypeBinding
     /// <summary>__pairs of C# collections: dictionaries give key and value, other collections the index (from 0) and the item.</summary>
     private int PushPairs(LuaState state)
     {
-        object self = LuaMarshal.ReadSelf(state.Handle, _type);
+        object self = LuaMarshal.ReadSelf(state.Handle, _type, "pairs");
         // A dictionary's own enumerator yields DictionaryEntry, whatever its generic type.
         IEnumerator items = self is IDictionary dictionary ? dictionary.GetEnumerator() : ((IEnumerable)self).GetEnumerator();
         long index = -1;
@@ -403,7 +403,7 @@ internal sealed class TypeBinding
 
     private int CollectionLength(LuaState state)
     {
-        state.PushInteger(((ICollection)LuaMarshal.ReadSelf(state.Handle, _type)).Count);
+        state.PushInteger(((ICollection)LuaMarshal.ReadSelf(state.Handle, _type, "#")).Count);
         return 1;
     }
 

@@ -18,6 +18,15 @@ public static class LuaEnvManager
     /// <summary>The single Lua environment, or null before the first request and after <see cref="Dispose"/>.</summary>
     private static LuaEnv? _luaEnv;
 
+    /// <summary>The environment variable that sets <see cref="CallTimeLimit"/>, in seconds (0 turns the guard off).</summary>
+    public const string TimeLimitVariable = "AQUARIUM_SCRIPT_TIME_LIMIT";
+
+    /// <summary>Why a script stops when the game quits while it runs.</summary>
+    public const string QuittingMessage = "the game is quitting";
+
+    private static TimeSpan s_callTimeLimit = ReadTimeLimit(Environment.GetEnvironmentVariable(TimeLimitVariable)) ?? LuaEnv.DefaultCallTimeLimit;
+    private static Func<string?> s_whileScriptRuns = StopWhenQuitting;
+
     /// <summary>The Lua environment, created on first use.</summary>
     public static LuaEnv LuaEnv
     {
@@ -25,13 +34,49 @@ public static class LuaEnvManager
         {
             if (_luaEnv == null || _luaEnv.IsDisposed)
             {
-                var env = new LuaEnv();
+                var env = new LuaEnv { CallTimeLimit = s_callTimeLimit, WhileCallRuns = s_whileScriptRuns };
                 ScriptExports.ExportTo(env);
                 _luaEnv = env;
             }
             return _luaEnv;
         }
     }
+
+    /// <summary>How long a single call from the engine into a script may run before it ends with a Lua error
+    /// (<see cref="LuaEnv.CallTimeLimit"/>); zero lets scripts run on. Five seconds unless <see cref="TimeLimitVariable"/> or the host says otherwise.</summary>
+    public static TimeSpan CallTimeLimit
+    {
+        get => s_callTimeLimit;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, TimeSpan.Zero);
+            s_callTimeLimit = value;
+            if (HasEnv) _luaEnv!.CallTimeLimit = value;
+        }
+    }
+
+    /// <summary>Asked from inside a script that has run a while without returning (<see cref="LuaEnv.WhileCallRuns"/>):
+    /// by default whether the application was asked to quit meanwhile (Ctrl+C in a terminal); a host with a window
+    /// sets one that answers its window first.</summary>
+    public static Func<string?> WhileScriptRuns
+    {
+        get => s_whileScriptRuns;
+        set
+        {
+            s_whileScriptRuns = value ?? throw new ArgumentNullException(nameof(value));
+            if (HasEnv) _luaEnv!.WhileCallRuns = value;
+        }
+    }
+
+    /// <summary>Stops a running script with <see cref="QuittingMessage"/> once the application was asked to quit.</summary>
+    public static string? StopWhenQuitting() => Application.isQuitting ? QuittingMessage : null;
+
+    /// <summary>Reads a time limit in seconds ("5", "0.5", "0" for none); null when the text is absent or not a number of seconds.</summary>
+    public static TimeSpan? ReadTimeLimit(string? seconds) =>
+        double.TryParse(seconds, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double value)
+            && value >= 0 && value < TimeSpan.MaxValue.TotalSeconds
+            ? TimeSpan.FromSeconds(value)
+            : null;
 
     /// <summary>Whether an environment exists now (asking <see cref="LuaEnv"/> would make one).</summary>
     public static bool HasEnv => _luaEnv is { IsDisposed: false };

@@ -1,3 +1,5 @@
+using Aquarium.Engine;
+
 namespace QXFramework.LuaBridge.Message;
 
 /// <summary>The life-cycle of a scene object as subscriber lists: creation, start, enable, disable, destruction, low memory.</summary>
@@ -18,14 +20,18 @@ public class BaseMessage : AbstractMessage<BaseMessage>
     /// <summary>Fires when the component is destroyed.</summary>
     public readonly BaseEvent onDestroy = new();
 
-    /// <summary>Fires when the platform reports low memory, from the start on.</summary>
+    /// <summary>Fires when the platform reports low memory (<see cref="Application.lowMemory"/>), from the start on.</summary>
     public readonly BaseEvent onLowMemory = new();
 
     /// <summary>Calls <see cref="onAwake"/>.</summary>
     protected override void Awake() => onAwake.Invoke();
 
-    /// <summary>Calls <see cref="onStart"/>.</summary>
-    protected override void Start() => onStart.Invoke();
+    /// <summary>Subscribes to the platform's low-memory notice, then calls <see cref="onStart"/>.</summary>
+    protected override void Start()
+    {
+        Application.lowMemory += onLowMemory.Invoke;
+        onStart.Invoke();
+    }
 
     /// <summary>Calls <see cref="onEnable"/>.</summary>
     protected override void OnEnable() => onEnable.Invoke();
@@ -33,8 +39,12 @@ public class BaseMessage : AbstractMessage<BaseMessage>
     /// <summary>Calls <see cref="onDisable"/>.</summary>
     protected override void OnDisable() => onDisable.Invoke();
 
-    /// <summary>Calls <see cref="onDestroy"/>.</summary>
-    protected override void OnDestroy() => onDestroy.Invoke();
+    /// <summary>Calls <see cref="onDestroy"/> and lets go of the low-memory notice, so a destroyed object neither hears it nor stays alive through it.</summary>
+    protected override void OnDestroy()
+    {
+        Application.lowMemory -= onLowMemory.Invoke;
+        onDestroy.Invoke();
+    }
 
     /// <summary>The list type of <see cref="BaseMessage"/>.</summary>
     public class BaseEvent : OnMessageEvent

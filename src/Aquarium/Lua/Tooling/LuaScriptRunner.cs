@@ -1,3 +1,4 @@
+using QXFramework.LuaBridge;
 using QXFramework.LuaBridge.Binding;
 
 namespace Aquarium.Lua.Tooling;
@@ -68,5 +69,7 @@ public static class LuaScriptRunner
     {
         error.WriteLine($"lua: {message}");
         if (traceback.Length > 0) error.WriteLine(traceback);
+        if (message.EndsWith(RunawayGuard.LimitMessage(LuaEnvManager.CallTimeLimit), StringComparison.Ordinal))
+            error.WriteLine("lua: a single call into a script may run that long; --script-time-limit SECONDS changes the limit, 0 turns it off.");
     }
 }

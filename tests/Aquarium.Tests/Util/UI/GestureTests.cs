@@ -60,4 +60,19 @@ public sealed class GestureTests
         Assert.Single(first);
         Assert.Single(second);
     }
+
+    [Fact]
+    public void Dispatcher_BesideAGestureBelowAnotherDispatcher_ReachesEachGestureOnce()
+    {
+        RectTransform cover = _scene.Box("cover", null, 400, 300, 400, 400);
+        cover.gameObject.AddComponent<ZtGestureDispatcher>();
+        ZtGesture middle = Gesture(new Vector2(0, 25), out List<int> middleFired, cover.transform, image: false);
+        middle.gameObject.AddComponent<ZtGestureDispatcher>();
+        Gesture(new Vector2(0, 25), out List<int> lowest, middle.transform, image: false);
+
+        _scene.Drag(new Vector2(400, 300), new Vector2(400, 360));
+
+        Assert.Single(middleFired);
+        Assert.Single(lowest);
+    }
 }
