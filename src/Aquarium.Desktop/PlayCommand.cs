@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Aquarium.Desktop.Demo;
 using Aquarium.Desktop.Rendering;
 using Aquarium.Engine;
+using Aquarium.Lua.Tooling;
+using QXFramework.LuaBridge;
 
 namespace Aquarium.Desktop;
 
@@ -29,7 +31,8 @@ internal static class PlayCommand
     /// <summary>Builds what the options ask to play. False (with a message) when the scene cannot be set up.</summary>
     /// <remarks>
     /// Assets resolve from the content folder (--content-dir); meshes (.obj), materials (.mat.json),
-    /// images (.png, .jpg) and audio (.wav, .ogg) are readable there besides templates. A scene is a file on disk, or a scene name
+    /// images (.png, .jpg) and audio (.wav, .ogg) are readable there besides templates, and the scene's Lua
+    /// behaviours require their modules from its "Assets/Res/lua/". A scene is a file on disk, or a scene name
     /// or asset path found in the content folder.
     /// </remarks>
     internal static bool SetUpScene(PlayOptions options)
@@ -45,6 +48,8 @@ internal static class PlayCommand
             folder.AddReader(new MaterialAssetReader());
             folder.AddReader(new AudioClipAssetReader());
             folder.AddReader(new ImageAssetReader());
+            // A scene played straight from the content folder runs its Lua behaviours from there as well.
+            GameScriptSetup.Apply(LuaEnvManager.LuaEnv, content, null);
         }
         if (options.cubes > 0)
         {

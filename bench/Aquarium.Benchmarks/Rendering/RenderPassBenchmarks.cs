@@ -52,8 +52,8 @@ public class RenderPassBenchmarks
         public void EndTarget() { }
         public void Clear(bool clearColor, bool clearDepth, Color color) { }
         public void SetView(in ViewState view) { }
-        public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) { }
-        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld) { }
+        public void DrawMesh(Mesh mesh, Material material, in InstanceData instance) { }
+        public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<InstanceData> instances) { }
         public void DrawStrip(ReadOnlySpan<Vector3> vertices, Color startColor, Color endColor) { }
         public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) { }
         public void SetClip(Rect? screenRect) { }

@@ -1,29 +1,23 @@
 #version 330
-// Lit surfaces: world position and normal for per-pixel light and fog.
-// With INSTANCING defined (the renderer adds it for batched draws) the pose is a vertex attribute.
+// Lit surfaces: world position and normal for per-pixel light and fog, and the instance's own colour.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec2 vertexTexCoord;
-#ifdef INSTANCING
-in mat4 instanceTransform;
-#endif
-uniform mat4 matModel;
+#include "Common/Instance.glsl"
 uniform mat4 matView;
 uniform mat4 matProjection;
 out vec3 worldPos;
 out vec3 worldNormal;
 out vec2 uv;
+out vec4 tint;
 
 void main()
 {
-#ifdef INSTANCING
-    mat4 model = instanceTransform;
-#else
-    mat4 model = matModel;
-#endif
+    mat4 model = instanceModel();
     vec4 world = model * vec4(vertexPosition, 1.0);
     worldPos = world.xyz;
-    worldNormal = mat3(model) * vertexNormal;
+    worldNormal = instanceNormal(model, vertexNormal);
     uv = vertexTexCoord;
+    tint = instanceColor;
     gl_Position = matProjection * matView * world;
 }

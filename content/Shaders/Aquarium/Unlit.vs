@@ -1,22 +1,17 @@
 #version 330
-// Flat colour, no light: the colour the material asks for reaches the screen as it is (fog aside).
+// Flat colour, no light: the colour the material asks for, times the instance's own, reaches the
+// screen as it is (fog aside).
 in vec3 vertexPosition;
-#ifdef INSTANCING
-in mat4 instanceTransform;
-#endif
-uniform mat4 matModel;
+#include "Common/Instance.glsl"
 uniform mat4 matView;
 uniform mat4 matProjection;
 out vec3 worldPos;
+out vec4 tint;
 
 void main()
 {
-#ifdef INSTANCING
-    mat4 model = instanceTransform;
-#else
-    mat4 model = matModel;
-#endif
-    vec4 world = model * vec4(vertexPosition, 1.0);
+    vec4 world = instanceModel() * vec4(vertexPosition, 1.0);
     worldPos = world.xyz;
+    tint = instanceColor;
     gl_Position = matProjection * matView * world;
 }

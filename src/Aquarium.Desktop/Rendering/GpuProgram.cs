@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using EngineMaterial = Aquarium.Engine.Material;
 using EngineShader = Aquarium.Engine.Shader;
 using RlShader = Raylib_cs.Shader;
 using RlMaterial = Raylib_cs.Material;
@@ -10,11 +11,19 @@ namespace Aquarium.Desktop.Rendering;
 /// <remarks>
 /// The instanced variant is the same source with <c>#define INSTANCING</c> after the version line; its
 /// shaders read the per-instance pose from the attribute <c>instanceTransform</c>, which raylib finds
-/// through the model-matrix location slot. Uniform locations are looked up once per name.
+/// through the model-matrix location slot, and may read <c>instanceColor</c> and <c>instanceData</c>
+/// (see <see cref="InstanceAttributeBuffer"/>); the plain variant gets those two as uniforms.
+/// Uniform locations are looked up once per name.
 /// </remarks>
 internal sealed unsafe class GpuProgram : IDisposable
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    /// <summary>The uniforms the last drawn material set, by the kind of value.</summary>
+    private readonly Dictionary<string, ValueKind> _materialValues = new(StringComparer.Ordinal);
+    private readonly List<string> _stale = [];
+
+    private enum ValueKind { Float, Vector, Matrix }
 
     public GpuProgram(EngineShader shader, bool instanced)
     {
@@ -22,8 +31,13 @@ internal sealed unsafe class GpuProgram : IDisposable
         string fragment = shader.fragmentSource!;
         native = Raylib.LoadShaderFromMemory(vertex, fragment);
         isValid = native.Id != 0 && native.Id != Rlgl.GetShaderIdDefault();
+        instanceColorLocation = instanceDataLocation = -1;
         if (instanced)
+        {
             native.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(native, "instanceTransform");
+            instanceColorLocation = Raylib.GetShaderLocationAttrib(native, "instanceColor");
+            instanceDataLocation = Raylib.GetShaderLocationAttrib(native, "instanceData");
+        }
         int mainTexture = Raylib.GetShaderLocation(native, "_MainTex");
         if (mainTexture >= 0)
             native.Locs[(int)ShaderLocationIndex.MapAlbedo] = mainTexture;
@@ -36,6 +50,12 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     /// <summary>A raylib material that draws with this program (its own maps reset per draw).</summary>
     public RlMaterial material;
+
+    /// <summary>The attribute location of the per-instance colour in the instanced variant, or -1.</summary>
+    public int instanceColorLocation { get; }
+
+    /// <summary>The attribute location of the per-instance data in the instanced variant, or -1.</summary>
+    public int instanceDataLocation { get; }
 
     /// <summary>Whether the program compiled (raylib falls back to its default program otherwise).</summary>
     public bool isValid { get; }
@@ -73,6 +93,60 @@ internal sealed unsafe class GpuProgram : IDisposable
         int location = Location(name);
         if (location >= 0)
             Raylib.SetShaderValue(native, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Sets a float uniform on behalf of the material being drawn (see <see cref="ForgetValuesNotIn"/>).</summary>
+    public void SetMaterialFloat(string name, float value)
+    {
+        SetFloat(name, value);
+        _materialValues[name] = ValueKind.Float;
+    }
+
+    /// <summary>Sets a 4-vector uniform on behalf of the material being drawn.</summary>
+    public void SetMaterialVector(string name, Vector4 value)
+    {
+        SetVector(name, value);
+        _materialValues[name] = ValueKind.Vector;
+    }
+
+    /// <summary>Sets a matrix uniform on behalf of the material being drawn.</summary>
+    public void SetMaterialMatrix(string name, Matrix4x4 value)
+    {
+        SetMatrix(name, value);
+        _materialValues[name] = ValueKind.Matrix;
+    }
+
+    /// <summary>Puts back to its default every uniform an earlier material set that <paramref name="material"/> does not: the global value of that name, or zero (a matrix: identity).</summary>
+    public void ForgetValuesNotIn(EngineMaterial material)
+    {
+        _stale.Clear();
+        foreach (var (name, kind) in _materialValues)
+        {
+            bool kept = kind switch
+            {
+                ValueKind.Float => material.floatValues.ContainsKey(name),
+                ValueKind.Vector => material.vectorValues.ContainsKey(name),
+                _ => material.matrixValues.ContainsKey(name),
+            };
+            if (!kept)
+                _stale.Add(name);
+        }
+        foreach (string name in _stale)
+        {
+            switch (_materialValues[name])
+            {
+                case ValueKind.Float:
+                    SetFloat(name, EngineShader.globalFloats.GetValueOrDefault(name));
+                    break;
+                case ValueKind.Vector:
+                    SetVector(name, EngineShader.globalVectors.GetValueOrDefault(name));
+                    break;
+                default:
+                    SetMatrix(name, Matrix4x4.Identity);
+                    break;
+            }
+            _materialValues.Remove(name);
+        }
     }
 
     /// <summary>Sets a matrix uniform; System.Numerics matrices go to raylib transposed.</summary>

@@ -24,8 +24,11 @@ namespace Aquarium.Desktop.Rendering;
 /// - Engine screen rectangles have their origin at the bottom left; raylib's 2D calls at the top left.
 /// - Render textures are stored bottom-up, so drawing one as a picture flips its source rectangle.
 /// Targets nest: a stack records them and ending one binds the one below it again.
+/// A program keeps its uniforms between draws, so a value one material set and the next lacks goes back to its
+/// default (the global value of that name, or zero) first: materials sharing a program never see each other's.
 /// Lit programs get the globals "_LightDir", "_LightColor", "_Ambient", "_FogColor", "_FogDensity",
-/// "_CameraPos", "_Time" and "_MaximumLOD" once per view. Main thread only, inside a raylib window.
+/// "_CameraPos", "_Time" and the global shader values (<see cref="EngineShader.SetGlobalFloat"/>) once per
+/// view, then each draw's material values over them, and "_MaximumLOD". Main thread only, inside a raylib window.
 /// </remarks>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -43,7 +46,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly TextLayout _layout = new();
     private readonly EngineShader _fallbackShader;
     private readonly EngineShader _lineShader;
-    private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
+    private readonly InstanceAttributeBuffer _instanceAttributes = new();
+    private Matrix4x4[] _poseScratch = new Matrix4x4[256];
+    private Vector4[] _colourAndDataScratch = new Vector4[512];
     private ViewState _view;
     private int _viewStamp;
     private float _time;
@@ -112,26 +117,43 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc/>
-    public void DrawMesh(Engine.Mesh mesh, Material material, in Matrix4x4 localToWorld)
+    public void DrawMesh(Engine.Mesh mesh, Material material, in InstanceData instance)
     {
         if (mesh.vertexCount == 0)
             return;
         GpuProgram program = Prepare(material, instanced: false);
-        Raylib.DrawMesh(_meshes.Get(mesh), program.material, Matrix4x4.Transpose(localToWorld));
+        program.SetVector("instanceColor", instance.color);
+        program.SetVector("instanceData", instance.data);
+        Raylib.DrawMesh(_meshes.Get(mesh), program.material, Matrix4x4.Transpose(instance.localToWorld));
     }
 
     /// <inheritdoc/>
-    public void DrawMeshInstanced(Engine.Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld)
+    public void DrawMeshInstanced(Engine.Mesh mesh, Material material, ReadOnlySpan<InstanceData> instances)
     {
-        if (mesh.vertexCount == 0 || localToWorld.Length == 0)
+        if (mesh.vertexCount == 0 || instances.Length == 0)
             return;
         GpuProgram program = Prepare(material, instanced: true);
-        if (_instanceScratch.Length < localToWorld.Length)
-            _instanceScratch = new Matrix4x4[Math.Max(localToWorld.Length, _instanceScratch.Length * 2)];
-        for (int i = 0; i < localToWorld.Length; i++)
-            _instanceScratch[i] = Matrix4x4.Transpose(localToWorld[i]);
-        fixed (Matrix4x4* poses = _instanceScratch)
-            Raylib.DrawMeshInstanced(_meshes.Get(mesh), program.material, poses, localToWorld.Length);
+        int count = instances.Length;
+        if (_poseScratch.Length < count)
+        {
+            _poseScratch = new Matrix4x4[Math.Max(count, _poseScratch.Length * 2)];
+            _colourAndDataScratch = new Vector4[_poseScratch.Length * 2];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly InstanceData instance = ref instances[i];
+            _poseScratch[i] = Matrix4x4.Transpose(instance.localToWorld);
+            _colourAndDataScratch[i * 2] = instance.color;
+            _colourAndDataScratch[i * 2 + 1] = instance.data;
+        }
+        Raylib_cs.Mesh gpu = _meshes.Get(mesh);
+        bool extras = program.instanceColorLocation >= 0 || program.instanceDataLocation >= 0;
+        if (extras)
+            _instanceAttributes.Attach(gpu.VaoId, program, _colourAndDataScratch.AsSpan(0, count * 2));
+        fixed (Matrix4x4* poses = _poseScratch)
+            Raylib.DrawMeshInstanced(gpu, program.material, poses, count);
+        if (extras)
+            InstanceAttributeBuffer.Detach(gpu.VaoId, program);
     }
 
     /// <inheritdoc/>
@@ -268,6 +290,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _instanceAttributes.Dispose();
         foreach (var (plain, instanced) in _programs.Values)
         {
             plain.Dispose();
@@ -318,6 +341,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         program.SetFloat("_FogDensity", _view.fogDensity);
         program.SetVector3("_CameraPos", _view.cameraPosition);
         program.SetFloat("_Time", _time);
+        foreach (var (name, value) in EngineShader.globalVectors)
+            program.SetVector(name, value);
+        foreach (var (name, value) in EngineShader.globalFloats)
+            program.SetFloat(name, value);
     }
 
     // raylib's material maps 1..6 are plain 2D slots (7..9 are cube maps) that DrawMesh binds to
@@ -330,12 +357,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// sampler slots (blits, which draw through the batch).</summary>
     private void ApplyParameters(GpuProgram program, Material material, bool forBlit = false)
     {
+        program.ForgetValuesNotIn(material);
         foreach (var (name, value) in material.vectorValues)
-            program.SetVector(name, value);
+            program.SetMaterialVector(name, value);
         foreach (var (name, value) in material.floatValues)
-            program.SetFloat(name, value);
+            program.SetMaterialFloat(name, value);
         foreach (var (name, value) in material.matrixValues)
-            program.SetMatrix(name, value);
+            program.SetMaterialMatrix(name, value);
         program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = WhiteTexture();
         program.material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         for (int map = FirstExtraMap; map <= LastExtraMap; map++)

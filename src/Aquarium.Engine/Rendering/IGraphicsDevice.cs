@@ -31,11 +31,11 @@ public interface IGraphicsDevice
     /// <summary>Sets the view, projection and scene-wide lighting for the draws that follow.</summary>
     void SetView(in ViewState view);
 
-    /// <summary>Draws a mesh with a material at a pose.</summary>
-    void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld);
+    /// <summary>Draws a mesh with a material at an instance's pose, with its colour and data.</summary>
+    void DrawMesh(Mesh mesh, Material material, in InstanceData instance);
 
-    /// <summary>Draws many copies of a mesh with one material in one call.</summary>
-    void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld);
+    /// <summary>Draws many copies of a mesh with one material in one call, each with its own pose, colour and data.</summary>
+    void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<InstanceData> instances);
 
     /// <summary>Draws an unlit triangle strip of world positions in one colour (line bands).</summary>
     void DrawStrip(ReadOnlySpan<Vector3> vertices, Color startColor, Color endColor);

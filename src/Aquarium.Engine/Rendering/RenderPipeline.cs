@@ -15,7 +15,8 @@ namespace Aquarium.Engine;
 ///    (<see cref="Behaviour.changesImage"/>), draw into a temporary target of the camera's size instead
 ///    of the real one.
 /// 3. Clear, set the view, draw sky box, then mesh renderers grouped by (mesh, material) in render-queue
-///    order: a group of two or more is one instanced draw. Then line renderers.
+///    order: a group of two or more is one instanced draw, each renderer one <see cref="InstanceData"/>
+///    (pose, colour, data). Then line renderers.
 /// 4. Run the image-effect chain: each effect's destination is the next one's source, the last writes
 ///    the camera's real target; temporaries go back to the pool.
 /// With no <see cref="Graphics.device"/> the steps that draw are skipped but the callbacks still run,
@@ -24,7 +25,7 @@ namespace Aquarium.Engine;
 public static class RenderPipeline
 {
     private static readonly List<VisibleRenderer> s_visible = [];
-    private static readonly Dictionary<(Mesh mesh, Material material), List<Matrix4x4>> s_batches = [];
+    private static readonly Dictionary<(Mesh mesh, Material material), List<InstanceData>> s_batches = [];
     private static readonly List<(Mesh mesh, Material material)> s_batchOrder = [];
     private static readonly List<Vector3> s_strip = [];
     private static readonly List<Behaviour> s_effects = [];
@@ -187,23 +188,23 @@ public static class RenderPipeline
             if (mesh is null || renderer.drawMaterial is not { } material)
                 continue;
             var key = (mesh, material);
-            if (!s_batches.TryGetValue(key, out List<Matrix4x4>? poses))
+            if (!s_batches.TryGetValue(key, out List<InstanceData>? instances))
             {
-                poses = [];
-                s_batches[key] = poses;
+                instances = [];
+                s_batches[key] = instances;
             }
-            if (poses.Count == 0)
+            if (instances.Count == 0)
                 s_batchOrder.Add(key);
-            poses.Add(renderer.transform.localToWorldMatrix);
+            instances.Add(renderer.instance);
         }
         s_batchOrder.Sort(static (a, b) => a.material.renderQueue.CompareTo(b.material.renderQueue));
         foreach (var key in s_batchOrder)
         {
-            List<Matrix4x4> poses = s_batches[key];
-            if (poses.Count == 1)
-                device.DrawMesh(key.mesh, key.material, poses[0]);
+            List<InstanceData> instances = s_batches[key];
+            if (instances.Count == 1)
+                device.DrawMesh(key.mesh, key.material, instances[0]);
             else
-                device.DrawMeshInstanced(key.mesh, key.material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(poses));
+                device.DrawMeshInstanced(key.mesh, key.material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(instances));
         }
         // Forget batches of meshes or materials no longer drawn, so the table does not grow without end.
         if (s_batches.Count > s_batchOrder.Count * 2 + 16)

@@ -33,7 +33,7 @@ public static class RenderSettings
         return MathF.Exp(-x * x);
     }
 
-    /// <summary>Puts every setting back to its start-up value.</summary>
+    /// <summary>Puts every setting back to its start-up value, global shader values included.</summary>
     public static void Reset()
     {
         fog = false;
@@ -41,6 +41,7 @@ public static class RenderSettings
         fogDensity = 0.01f;
         ambientLight = new(0.2f, 0.2f, 0.22f, 1f);
         skybox = null;
+        Shader.ClearGlobals();
     }
 
     /// <summary>The light direction shaders use when the scene has no enabled directional light.</summary>

@@ -1,9 +1,13 @@
+using System.Numerics;
+
 namespace Aquarium.Engine;
 
 /// <summary>The base of components that draw something: materials, the enabled flag and the registry of live renderers.</summary>
 /// <remarks>
 /// <see cref="sharedMaterial"/> is the asset, possibly used by many renderers; reading <see cref="material"/>
 /// gives this renderer its own copy first (made once), so changing it affects only this renderer.
+/// <see cref="instanceColor"/> and <see cref="instanceData"/> differ per renderer without a copy: they travel
+/// with the pose (<see cref="InstanceData"/>), so renderers sharing a material still draw in one batch.
 /// </remarks>
 public abstract class Renderer : Component
 {
@@ -14,6 +18,12 @@ public abstract class Renderer : Component
 
     /// <summary>Registers the renderer with the frame's drawing.</summary>
     protected Renderer() => s_all.Add(this);
+
+    /// <summary>This renderer's own colour, multiplying the material's in shaders that read <c>instanceColor</c>; white by default.</summary>
+    public Color instanceColor = new(1f, 1f, 1f, 1f);
+
+    /// <summary>Four numbers of this renderer's own for its shader (<c>instanceData</c>); their meaning is the shader's. Zero by default.</summary>
+    public Vector4 instanceData;
 
     /// <summary>Whether the renderer draws.</summary>
     [SerializeField]
@@ -50,6 +60,10 @@ public abstract class Renderer : Component
         get { MakeMaterialsOwn(); return sharedMaterials; }
         set => sharedMaterials = value;
     }
+
+    /// <summary>What this renderer hands the shader for one drawn copy: its pose, colour and data.</summary>
+    internal InstanceData instance =>
+        new(transform.localToWorldMatrix, new Vector4(instanceColor.r, instanceColor.g, instanceColor.b, instanceColor.a), instanceData);
 
     /// <summary>The renderers not yet destroyed, in creation order. Engine use only; do not keep it.</summary>
     internal static List<Renderer> all => s_all.Items;

@@ -247,12 +247,16 @@ public sealed partial class GameMainManager : Behaviour
     /// When obstacles leave no room, sampling stops after <see cref="MaxFineRandomTries"/> tries with a
     /// warning and returns the clearest sample seen.
     /// </remarks>
-    public Vector3 getFineRandomPos(float agentR)
+    public Vector3 getFineRandomPos(float agentR) => getFineRandomPos(agentR, null);
+
+    /// <summary><see cref="getFineRandomPos(float)"/>, its heights kept between two world heights when given.</summary>
+    private Vector3 getFineRandomPos(float agentR, Vector2? heights)
     {
         Vector3 clearest = default;
         float clearestMargin = float.NegativeInfinity;
         GetTankBox(out Vector3 min, out Vector3 max);
         Vector3 low = ClampIntoBox(min, min, max, agentR), high = ClampIntoBox(max, min, max, agentR);
+        if (heights is { } band) (low.Y, high.Y) = (Math.Clamp(band.X, low.Y, high.Y), Math.Clamp(band.Y, low.Y, high.Y));
         for (int tries = 1; tries <= MaxFineRandomTries; tries++)
         {
             Vector3 p = RandomPosInBox(low, high);
@@ -287,8 +291,8 @@ public sealed partial class GameMainManager : Behaviour
         return worst;
     }
 
-    /// <summary><see cref="getFineRandomPos(float)"/> for the fish's radius in the simulator.</summary>
-    public Vector3 getFineRandomPos(GameAgent agent) => getFineRandomPos(agent.getRadius());
+    /// <summary><see cref="getFineRandomPos(float)"/> for the fish's radius in the simulator, in its kind's depth band when it swims alone and has one.</summary>
+    public Vector3 getFineRandomPos(GameAgent agent) => getFineRandomPos(agent.getRadius(), heightsFor(agent));
 
     /// <summary>Puts <paramref name="ag"/> into the group <paramref name="groupId"/>, creating the group first if needed.</summary>
     public void addToFlock(int groupId, GameAgent ag)
@@ -303,9 +307,18 @@ public sealed partial class GameMainManager : Behaviour
     }
 
     /// <summary>Adds one fish at a random position where its body fits, into a random group 1 to 4 when flocking is on.</summary>
-    /// <remarks>The fish keeps the radius measured from its template (<see cref="GameAgent.BodyRadius"/>).</remarks>
+    /// <remarks>
+    /// The fish keeps the radius measured from its template (<see cref="GameAgent.BodyRadius"/>). With
+    /// <see cref="fishKinds"/> listed, the fish is of the kind the mix calls for next, in a school of its kind
+    /// (<see cref="addFishOfKind(GameObject)"/>).
+    /// </remarks>
     public void addFish()
     {
+        if (fishKinds.Count > 0)
+        {
+            addFishOfKind(pickKind());
+            return;
+        }
         GameAgent fish = CreatAgent(getFineRandomPos(GameAgent.BodyRadius(agentTemplate!)));
         if (enableFlock) addToFlock(MathUtils.randomInt(1, 4), fish);
     }

@@ -87,6 +87,28 @@ public sealed class RenderedFrameTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Render_RenderersWithTheirOwnColours_KeepThemInOneBatchAndAlone()
+    {
+        window.MakeLoop();
+        var (camera, target) = MakeScene(new Vector3(-1.6f, 0, 0), new Vector3(1.6f, 0, 0));
+        MeshRenderer[] cubes = [.. EngineObject.FindObjectsOfType<MeshRenderer>().OrderBy(cube => cube.transform.position.X)];
+        cubes[0].instanceColor = new Color(0, 1, 0, 1);
+        cubes[1].instanceColor = new Color(1, 1, 0, 1);
+
+        camera.Render();
+
+        // Red material times green, and times yellow, drawn as one instanced batch.
+        AssertColour(new Color(0, 0, 0, 1), Pixel(target, 32 - 18, 32), "left cube, red times green");
+        AssertColour(new Color(1, 0, 0, 1), Pixel(target, 32 + 18, 32), "right cube, red times yellow");
+
+        cubes[1].gameObject.SetActive(false);
+        cubes[0].sharedMaterial = new Material(cubes[0].sharedMaterial!) { color = new Color(1, 1, 1, 1) };
+        camera.Render();
+
+        AssertColour(new Color(0, 1, 0, 1), Pixel(target, 32 - 18, 32), "left cube drawn alone, white times green");
+    }
+
+    [WindowFact]
     public void Render_WithAnImageEffect_TintsTheWholeImage()
     {
         window.MakeLoop();

@@ -8,6 +8,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
 {
     public List<string> Calls { get; } = [];
     public List<(Mesh Mesh, Material Material, int Count)> Draws { get; } = [];
+    public List<InstanceData> Instances { get; } = [];
     public List<RenderTexture?> Targets { get; } = [];
     public HashSet<RenderTexture> Created { get; } = [];
     public List<string> Texts { get; } = [];
@@ -19,8 +20,8 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     public void EndTarget() => Calls.Add("end");
     public void Clear(bool clearColor, bool clearDepth, Color color) => Calls.Add(clearColor ? "clear" : "clear depth");
     public void SetView(in ViewState view) => Calls.Add("view");
-    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) { Draws.Add((mesh, material, 1)); Calls.Add($"mesh {material.name}"); }
-    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld) { Draws.Add((mesh, material, localToWorld.Length)); Calls.Add($"instanced {material.name} x{localToWorld.Length}"); }
+    public void DrawMesh(Mesh mesh, Material material, in InstanceData instance) { Draws.Add((mesh, material, 1)); Instances.Add(instance); Calls.Add($"mesh {material.name}"); }
+    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<InstanceData> instances) { Draws.Add((mesh, material, instances.Length)); Instances.AddRange(instances); Calls.Add($"instanced {material.name} x{instances.Length}"); }
     public void DrawStrip(ReadOnlySpan<Vector3> vertices, Color startColor, Color endColor) => Calls.Add($"strip {vertices.Length}");
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) => Calls.Add($"blit {source?.name ?? "none"} -> {destination?.name ?? "screen"} with {material?.name ?? "copy"}");
     public void SetClip(Rect? screenRect) { }

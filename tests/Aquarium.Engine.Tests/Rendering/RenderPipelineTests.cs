@@ -35,6 +35,29 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void RenderFrame_RenderersWithTheirOwnColourAndData_StayInOneBatchAndHandThemOn()
+    {
+        MakeCamera();
+        var shared = new Material(_shader) { name = "shared" };
+        for (int i = 0; i < 3; i++)
+        {
+            MeshRenderer renderer = MakeCube(shared, new Vector3(i, 0, 5)).GetComponent<MeshRenderer>()!;
+            renderer.instanceColor = new Color(i / 2f, 1, 0, 1);
+            renderer.instanceData = new Vector4(i, 10 + i, 0, 0);
+        }
+        MakeCube(new Material(_shader) { name = "plain" }, new Vector3(0, 2, 5));
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Contains("instanced shared x3", _device.Calls);
+        Assert.Equal(
+            [new Vector4(0, 1, 0, 1), new Vector4(0.5f, 1, 0, 1), new Vector4(1, 1, 0, 1), Vector4.One],
+            _device.Instances.Select(instance => instance.color));
+        Assert.Equal([0f, 1f, 2f, 0f], _device.Instances.Select(instance => instance.data.X));
+        Assert.Equal(new Vector3(2, 0, 5), _device.Instances[2].localToWorld.Translation);
+    }
+
+    [Fact]
     public void RenderFrame_DisabledRendererInactiveObjectOrMaskedLayer_IsNotDrawn()
     {
         Camera camera = MakeCamera();

@@ -111,6 +111,22 @@ internal sealed class TankWorld
         return Manager.CreatAgent(fish);
     }
 
+    /// <summary>Adds a kind of fish to the tank's <see cref="GameMainManager.fishKinds"/>: the fish template with a <see cref="FishKind"/> of these values.</summary>
+    public GameObject AddKind(string name, int schoolSize = 0, float mixWeight = 1f, Vector2? depthBand = null, float turnRateDegrees = 180f)
+    {
+        GameObject kind = MakeFishTemplate(withAnimator: false);
+        kind.name = name;
+        FishKind about = kind.AddComponent<FishKind>();
+        about.kindName = name;
+        about.schoolSize = schoolSize;
+        about.mixWeight = mixWeight;
+        about.depthBand = depthBand ?? new Vector2(0, 1);
+        about.turnRateDegrees = turnRateDegrees;
+        about.body = kind.GetComponentInChildren<MeshRenderer>();
+        Manager.fishKinds.Add(kind);
+        return kind;
+    }
+
     /// <summary>Runs frames of <paramref name="dt"/> for <paramref name="seconds"/> of game time.</summary>
     public void Run(double seconds, double dt = 0.02)
     {

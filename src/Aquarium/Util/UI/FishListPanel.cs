@@ -10,7 +10,7 @@ namespace Game;
 /// closes it. Opening cross-fades to <see cref="listMusic"/>, closing back to <see cref="tankMusic"/>.</para>
 /// <para>While open, the rows are refreshed every <see cref="refreshSeconds"/>; only the visible rows
 /// have widgets, so the cost per refresh follows the view's height, not the number of fish. Each row's
-/// child "label" gets the fish's number, speed and position.</para>
+/// child "label" gets the fish's kind, number, speed and position.</para>
 /// </remarks>
 public sealed class FishListPanel : Behaviour
 {
@@ -120,7 +120,15 @@ public sealed class FishListPanel : Behaviour
         if (!IsAlive(fish) || fish.sim_ == null)
             return;
         System.Numerics.Vector3 p = fish.getPosition();
-        label.text = string.Format("Fish {0:000}   speed {1:F1}   at ({2:F1}, {3:F1}, {4:F1})",
-            fish.sid, fish.getVelocity().Length(), p.X, p.Y, p.Z);
+        label.text = string.Format("{0} {1:000}   speed {2:F1}   at ({3:F1}, {4:F1}, {5:F1})",
+            KindOf(fish), fish.sid, fish.getVelocity().Length(), p.X, p.Y, p.Z);
+    }
+
+    /// <summary>The fish's kind as the list shows it: its <see cref="FishKind.kindName"/>, or for a fish of no kind (the shark) its object's name.</summary>
+    private static string KindOf(GameAgent fish)
+    {
+        if (fish.GetComponent<FishKind>() is { } kind) return kind.kindName;
+        string name = fish.gameObject.name;
+        return name.EndsWith("(Clone)", StringComparison.Ordinal) ? name[..^"(Clone)".Length] : name;
     }
 }

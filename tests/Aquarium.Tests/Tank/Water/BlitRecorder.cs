@@ -41,10 +41,10 @@ internal sealed class BlitRecorder : IGraphicsDevice, IDisposable
     public void EndTarget() => _targets.Pop();
     public void Clear(bool clearColor, bool clearDepth, Color color) { }
     public void SetView(in ViewState view) { }
-    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld) => Draws.Add((_targets.Peek(), material));
-    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> localToWorld)
+    public void DrawMesh(Mesh mesh, Material material, in InstanceData instance) => Draws.Add((_targets.Peek(), material));
+    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<InstanceData> instances)
     {
-        for (int i = 0; i < localToWorld.Length; i++)
+        for (int i = 0; i < instances.Length; i++)
             Draws.Add((_targets.Peek(), material));
     }
     public void DrawStrip(ReadOnlySpan<Vector3> vertices, Color startColor, Color endColor) { }

@@ -1,6 +1,5 @@
-using System.Runtime.CompilerServices;
-using System.Text.RegularExpressions;
 using Aquarium.Engine;
+using Aquarium.Tests.Tank;
 using Game;
 using QXFramework.UI;
 
@@ -10,40 +9,14 @@ namespace Aquarium.Tests.Util.UI;
 public sealed class TankFishListTests : IDisposable
 {
     private const int FishCount = 300;
-    private static readonly string GameContent = FindGameContent();
-    private readonly EngineLoop _loop = new();
-    private readonly string _sceneFolder = Directory.CreateTempSubdirectory("tank-scene").FullName;
+    private readonly GameTankScene _scene = new(FishCount);
 
-    public TankFishListTests()
-    {
-        // The scene's look (fog, ambient light) is a component of the desktop program; the rest of the
-        // scene is the game's and loads as it is.
-        string scene = File.ReadAllText(Path.Combine(GameContent, "Assets", "Res", "tank", "Tank.scene.json"));
-        scene = Regex.Replace(scene, @"\{ ""name"": ""Look"",.*?\] \},", "", RegexOptions.Singleline);
-        File.WriteAllText(Path.Combine(_sceneFolder, "Tank.scene.json"), scene);
-        Screen.SetSize(1280, 720);
-        Shader.searchDirectory = Path.Combine(GameContent, "Shaders");
-        var resolver = new ContentFolderAssetResolver(GameContent);
-        resolver.AddReader(new MeshAssetReader());
-        resolver.AddReader(new MaterialAssetReader());
-        resolver.AddReader(new AudioClipAssetReader());
-        AssetResolver.Current = resolver;
-        SceneManager.AddSceneSource(new ContentFolderSceneSource(_sceneFolder));
-        TankPopulation.fishCountOverride = FishCount;
-        SceneManager.LoadScene("Tank");
-    }
+    public void Dispose() => _scene.Dispose();
 
-    public void Dispose()
-    {
-        TankPopulation.fishCountOverride = null;
-        Directory.Delete(_sceneFolder, recursive: true);
-    }
+    private void Step(int frames) => _scene.Step(frames);
 
-    private void Step(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-            _loop.Step(0.05);
-    }
+    private static string RowText(QXFramework.UI.ScrollView list, int index) =>
+        list.GetItem(index)!.transform.Find("label")!.GetComponent<Text>()!.text;
 
     [Fact]
     public void FishList_HundredsOfFish_HasOneRowPerFishButWidgetsOnlyForVisibleRows()
@@ -61,7 +34,9 @@ public sealed class TankFishListTests : IDisposable
         Assert.Equal(FishCount + 2, list.dataCount);
         int visible = list.content!.transform.childCount;
         Assert.InRange(visible, 5, 14);
-        Assert.Matches(@"^Fish \d{3,}   speed \d+\.\d   at \(", list.GetItem(0)!.transform.Find("label")!.GetComponent<Text>()!.text);
+        // Each row names the fish's kind (the shark and the dead fish by their own names).
+        Assert.Matches(@"^Shark \d{3,}   speed \d+\.\d   at \(", RowText(list, 0));
+        Assert.Matches(@"^(Silver dart|Neon tetra|Clownfish|Discus|Puffer|Catfish|Goldfish) \d{3,}   speed \d+\.\d   at \(", RowText(list, 5));
 
         list.ScrollTo(int.MaxValue);
         Step(1);
@@ -97,7 +72,7 @@ public sealed class TankFishListTests : IDisposable
             input.pointerPosition = new System.Numerics.Vector2(x, y);
             input.buttons[0] = held;
             Input.Update(input);
-            _loop.Step(0.05);
+            _scene.Loop.Step(0.05);
         }
 
         // The button sits at the lower left (16..206, 16..62); the panel spans x 728..1264, y 101..571, its title bar y 527..571.
@@ -111,7 +86,4 @@ public sealed class TankFishListTests : IDisposable
         Assert.Equal("bgm_tank", second.source.clip!.name);
         Assert.True(second.isFadingIn);
     }
-
-    private static string FindGameContent([CallerFilePath] string sourceFile = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", "..", "..", "..", "content"));
 }

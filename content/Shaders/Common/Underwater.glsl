@@ -1,0 +1,81 @@
+// Light under water, shared by the tank's lit programs: the sun and the ambient light, the caustics
+// that the rippling surface throws on everything below it, and the water's colour with depth and
+// distance. The scene-wide values are global shader values (the tank's UnderwaterLook sets them); with
+// none set, _CausticStrength and _Absorption are zero and only sun, ambient light and fog remain.
+uniform vec3 _LightDir;
+uniform vec4 _LightColor;
+uniform vec4 _Ambient;
+uniform vec4 _FogColor;
+uniform float _FogDensity;
+uniform vec3 _CameraPos;
+uniform float _Time;
+uniform float _WaterLevel;       // world height of the water surface
+uniform float _CausticStrength;  // brightness of the caustics just below the surface
+uniform float _CausticScale;     // caustic cells per world unit
+uniform vec4 _Absorption;        // rgb: light lost per unit of depth, per channel; a: how fast deep water takes _DeepColor
+uniform vec4 _DeepColor;         // the colour deep water scatters back
+uniform float _OutOfWater;       // a material's own: 1 for things outside the tank (its cabinet, frame, lamp), which get no water light
+
+// Bright lines where light gathers: the borders of drifting cells (where the nearest and the second
+// nearest of a few wandering points are about as far), bent by a slow warp so that they curve. Each
+// cell's point circles on its own, so the net of lines keeps changing shape.
+vec2 causticPoint(vec2 cell, float t)
+{
+    vec2 seed = fract(sin(vec2(dot(cell, vec2(127.1, 311.7)), dot(cell, vec2(269.5, 183.3)))) * 43758.5453);
+    return 0.5 + 0.38 * sin(t * (0.6 + 0.5 * seed) + 6.2832 * seed);
+}
+
+float causticPattern(vec2 p, float t)
+{
+    p += 0.3 * vec2(sin(p.y * 1.7 + t * 0.5), sin(p.x * 1.5 - t * 0.4));
+    vec2 cell = floor(p);
+    vec2 inCell = fract(p);
+    float nearest = 8.0, second = 8.0;
+    for (int y = -1; y <= 1; y++)
+        for (int x = -1; x <= 1; x++)
+        {
+            vec2 offset = vec2(x, y);
+            float d = length(offset + causticPoint(cell + offset, t) - inCell);
+            if (d < nearest) { second = nearest; nearest = d; }
+            else if (d < second) second = d;
+        }
+    float edge = second - nearest;
+    return pow(1.0 - smoothstep(0.0, 0.22, edge), 2.0) * (0.6 + 0.4 * nearest * 2.0);
+}
+
+// The caustic light reaching a surface point: the pattern where the sun's ray through the point met the
+// surface, stronger on faces turned up to it, dimmer and softer with depth.
+float caustics(vec3 worldPos, vec3 normal)
+{
+    if (_CausticStrength <= 0.0 || _OutOfWater > 0.5)
+        return 0.0;
+    float depth = max(_WaterLevel - worldPos.y, 0.0);
+    vec3 toSun = -normalize(_LightDir);
+    vec2 atSurface = worldPos.xz + toSun.xz / max(toSun.y, 0.25) * depth;
+    float facing = clamp(dot(normal, toSun) * 0.8 + 0.2, 0.0, 1.0);
+    float scale = _CausticScale > 0.0 ? _CausticScale : 0.8;
+    return causticPattern(atSurface * scale, _Time) * facing * _CausticStrength * exp(-depth * 0.08);
+}
+
+// Sun, ambient light, a soft highlight and the caustics on a surface of colour albedo.
+vec3 underwaterLit(vec3 albedo, vec3 n, vec3 worldPos, float gloss)
+{
+    vec3 toLight = -normalize(_LightDir);
+    vec3 toEye = normalize(_CameraPos - worldPos);
+    float diffuse = max(dot(n, toLight), 0.0);
+    vec3 lit = albedo * (_Ambient.rgb + _LightColor.rgb * (diffuse + caustics(worldPos, n)));
+    float shine = gloss > 0.0 ? gloss : 0.35;
+    float spec = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 8.0 + 56.0 * shine) * shine;
+    return lit + _LightColor.rgb * spec;
+}
+
+// The water between the surface and the eye: light absorbed with depth (red first), deep water's own
+// colour, and fog with distance from the camera.
+vec3 underwaterFog(vec3 color, vec3 worldPos)
+{
+    float depth = _OutOfWater > 0.5 ? 0.0 : max(_WaterLevel - worldPos.y, 0.0);
+    color *= exp(-_Absorption.rgb * depth);
+    color = mix(color, _DeepColor.rgb, 1.0 - exp(-_Absorption.a * depth));
+    float d = _FogDensity * distance(worldPos, _CameraPos);
+    return mix(_FogColor.rgb, color, exp(-d * d));
+}

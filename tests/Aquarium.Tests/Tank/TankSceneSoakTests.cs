@@ -1,0 +1,56 @@
+using System.Numerics;
+using Aquarium.Engine;
+using Aquarium.Tests.Support;
+using Game;
+
+namespace Aquarium.Tests.Tank;
+
+/// <summary>The game's tank scene with a crowd of fish, headless on fixed steps.</summary>
+public sealed class TankSceneSoakTests
+{
+    [Fact]
+    public void Soak_TwoThousandFishForAMinute_StayInsideTheGlassAndBelowTheSurface()
+    {
+        using var scene = new GameTankScene(fishCount: 2000, seed: 5);
+        // Fixed steps of 0.05 s (2.5 times the game's) keep the minute to seconds of wall time.
+        Time.fixedDeltaTime = 0.05f;
+        using var log = new ConsoleLogCapture();
+        scene.Step(1, 0.1);
+        GameMainManager tank = scene.Tank;
+        (Vector3 glassMin, Vector3 glassMax) = InsideOfTheGlass();
+        tank.GetTankBox(out Vector3 boxMin, out Vector3 boxMax);
+        Assert.True(Vector3.Min(boxMin, glassMin) == glassMin && Vector3.Max(boxMax, glassMax) == glassMax,
+            $"the fish's box {boxMin}..{boxMax} reaches out of the glass {glassMin}..{glassMax}");
+        Assert.Equal(2002, tank.m_agentMap.Count);
+        FishSwim[] swimmers = EngineObject.FindObjectsOfType<FishSwim>();
+
+        for (double t = 0; t < 60; t += 0.1)
+        {
+            scene.Step(1, 0.1);
+            foreach (GameAgent fish in tank.m_agentMap.Values)
+            {
+                Vector3 p = fish.getPosition();
+                Vector3 r = new(fish.getRadius() - 1e-3f);
+                Assert.True(Vector3.Min(p - r, glassMin) == glassMin && Vector3.Max(p + r, glassMax) == glassMax,
+                    $"{fish.getDumpInfo()} of radius {fish.getRadius()} at {p} reaches out of the glass or the water at {t:F1} s");
+            }
+            // The fish that no agent holds (the koi on its track, the pilot fish) stay in the water as well.
+            foreach (FishSwim swimmer in swimmers)
+            {
+                Vector3 p = swimmer.transform.position;
+                Assert.True(Vector3.Clamp(p, glassMin, glassMax) == p, $"{swimmer.name} at {p} left the water at {t:F1} s");
+            }
+        }
+        Assert.DoesNotContain(log.Lines, line => line.Type is LogType.Error or LogType.Exception or LogType.Assert);
+    }
+
+    /// <summary>The water inside the glass, from the scene's own objects: the walls' inner faces, the front frame, the sand's floor and the water surface.</summary>
+    private static (Vector3 min, Vector3 max) InsideOfTheGlass()
+    {
+        Transform left = GameTankScene.Find("Left Wall").transform, right = GameTankScene.Find("Right Wall").transform;
+        Transform back = GameTankScene.Find("Back Wall").transform, front = GameTankScene.Find("Frame Bottom").transform;
+        Transform floor = GameTankScene.Find("Floor").transform, surface = GameTankScene.Find("Water Surface").transform;
+        return (new Vector3(left.position.X + left.lossyScale.X / 2, floor.position.Y + floor.lossyScale.Y / 2, front.position.Z + front.lossyScale.Z / 2),
+                new Vector3(right.position.X - right.lossyScale.X / 2, surface.position.Y, back.position.Z - back.lossyScale.Z / 2));
+    }
+}
