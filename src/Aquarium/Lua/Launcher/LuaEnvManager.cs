@@ -1,4 +1,5 @@
 using Aquarium.Engine;
+using QXFramework.Execute;
 using QXFramework.Log;
 using QXFramework.LuaBridge.Binding;
 
@@ -34,7 +35,13 @@ public static class LuaEnvManager
         {
             if (_luaEnv == null || _luaEnv.IsDisposed)
             {
-                var env = new LuaEnv { CallTimeLimit = s_callTimeLimit, WhileCallRuns = s_whileScriptRuns };
+                var env = new LuaEnv
+                {
+                    CallTimeLimit = s_callTimeLimit,
+                    WhileCallRuns = s_whileScriptRuns,
+                    // Events raised on other threads (SDK callbacks, downloads) reach Lua handlers through the main-thread executor, in order.
+                    MainThreadQueue = static call => Executors.RunOnMainThread(call, false),
+                };
                 ScriptExports.ExportTo(env);
                 _luaEnv = env;
             }
