@@ -122,9 +122,9 @@ public static class RenderPipeline
             if (!renderer.isVisible || owner.isTemplate || (camera.cullingMask & (1 << owner.layer)) == 0)
                 continue;
             if (renderer is not MeshRenderer meshRenderer)
-                visible.Add(new VisibleRenderer(renderer, null));
-            else if (meshRenderer.MeshFor(frustum, pixelHeight) is { } mesh)
-                visible.Add(new VisibleRenderer(renderer, mesh));
+                visible.Add(new VisibleRenderer(renderer, null, default));
+            else if (meshRenderer.MeshFor(frustum, pixelHeight, out Matrix4x4 pose) is { } mesh)
+                visible.Add(new VisibleRenderer(renderer, mesh, pose));
         }
         return visible;
     }
@@ -183,9 +183,9 @@ public static class RenderPipeline
         foreach (var list in s_batches.Values)
             list.Clear();
         s_batchOrder.Clear();
-        foreach ((Renderer renderer, Mesh? mesh) in visible)
+        foreach (ref readonly VisibleRenderer entry in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible))
         {
-            if (mesh is null || renderer.drawMaterial is not { } material)
+            if (entry.mesh is not { } mesh || entry.renderer.drawMaterial is not { } material)
                 continue;
             var key = (mesh, material);
             if (!s_batches.TryGetValue(key, out List<InstanceData>? instances))
@@ -195,7 +195,7 @@ public static class RenderPipeline
             }
             if (instances.Count == 0)
                 s_batchOrder.Add(key);
-            instances.Add(renderer.instance);
+            instances.Add(entry.renderer.InstanceAt(entry.pose));
         }
         s_batchOrder.Sort(static (a, b) => a.material.renderQueue.CompareTo(b.material.renderQueue));
         foreach (var key in s_batchOrder)
@@ -213,8 +213,8 @@ public static class RenderPipeline
                     s_batches.Remove(key);
 
         Vector3 eye = camera.transform.position;
-        foreach ((Renderer renderer, _) in visible)
-            if (renderer is LineRenderer line && line.BuildStrip(eye, s_strip) > 0)
+        foreach (VisibleRenderer entry in visible)
+            if (entry.renderer is LineRenderer line && line.BuildStrip(eye, s_strip) > 0)
                 device.DrawStrip(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_strip), line.startColor, line.endColor);
     }
 
@@ -232,6 +232,6 @@ public static class RenderPipeline
         }
     }
 
-    /// <summary>A renderer a camera sees, with the mesh it draws there (none for renderers that draw no mesh).</summary>
-    private readonly record struct VisibleRenderer(Renderer renderer, Mesh? mesh);
+    /// <summary>A renderer a camera sees, with the mesh it draws there and its pose (none for renderers that draw no mesh).</summary>
+    private readonly record struct VisibleRenderer(Renderer renderer, Mesh? mesh, Matrix4x4 pose);
 }

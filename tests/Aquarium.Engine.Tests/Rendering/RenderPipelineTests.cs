@@ -207,15 +207,15 @@ public sealed class RenderPipelineTests : IDisposable
     {
         Camera camera = MakeCamera();
         camera.targetTexture = new RenderTexture(targetHeight, targetHeight, 24);
-        Mesh simpler = PrimitiveMeshes.Get(PrimitiveType.Sphere);
-        GameObject cube = MakeCube(new Material(_shader) { name = "m" }, new Vector3(0, 0, distance));
-        MeshFilter filter = cube.GetComponent<MeshFilter>()!;
-        filter.lodMesh = simpler;
+        GameObject ball = MakeCube(new Material(_shader) { name = "m" }, new Vector3(0, 0, distance));
+        MeshFilter filter = ball.GetComponent<MeshFilter>()!;
+        filter.primitive = PrimitiveType.Sphere;
+        filter.lodTriangleShare = 0.5f;
         filter.lodBelowPixels = 40;
 
         RenderPipeline.RenderFrame();
 
-        Assert.Same(simple ? simpler : filter.sharedMesh, Assert.Single(_device.Draws).Mesh);
+        Assert.Same(simple ? filter.lodMesh : filter.sharedMesh, Assert.Single(_device.Draws).Mesh);
     }
 
     private static Camera MakeCamera()
