@@ -3,11 +3,12 @@ namespace Aquarium.Engine.Android;
 /// <summary>The layer that carries calls from .NET into a Java virtual machine and back.</summary>
 /// <remarks>
 /// <para>Arguments may be null, <see cref="bool"/> (a Java boolean), <see cref="int"/>, <see cref="long"/>,
-/// <see cref="float"/>, <see cref="double"/>, <see cref="string"/> (a java.lang.String), a
+/// <see cref="float"/>, <see cref="double"/>, <see cref="string"/> (a java.lang.String), an array of one of
+/// the primitive types (<c>long[]</c>, <c>int[]</c>, <c>byte[]</c>, ...: a Java array of that type), a
 /// <see cref="JavaObject"/> or <see cref="JavaClass"/> (the object or class it refers to) and a
 /// <see cref="JavaProxy"/> (a Java object implementing the proxy's interface, whose calls come back to
 /// <see cref="JavaProxy.Invoke"/>).</para>
-/// <para>Results are asked for by .NET type: <see cref="void"/>, the primitive types above,
+/// <para>Results are asked for by .NET type: <see cref="void"/>, the primitive types above and their arrays,
 /// <see cref="string"/> and <see cref="JavaObject"/>; a Java null comes back as null. Java exceptions
 /// pass out of the call as .NET exceptions. Threads are the runtime's business: a call runs on the
 /// calling thread and a proxy is invoked on whichever thread Java calls it.</para>

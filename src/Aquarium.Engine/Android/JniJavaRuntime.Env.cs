@@ -135,6 +135,14 @@ public sealed unsafe partial class JniJavaRuntime
         public void SetObjectArrayElement(IntPtr array, int index, IntPtr value) =>
             ((delegate* unmanaged<IntPtr, IntPtr, int, IntPtr, void>)Slot(SetObjectArrayElementSlot))(env, array, index, value);
 
+        /// <summary>A new Java array of a primitive type; <paramref name="slot"/> is the type's New&lt;Type&gt;Array.</summary>
+        public IntPtr NewPrimitiveArray(int slot, int length) => ((delegate* unmanaged<IntPtr, int, IntPtr>)Slot(slot))(env, length);
+
+        /// <summary>Copies <paramref name="length"/> elements between a Java primitive array and <paramref name="data"/>;
+        /// <paramref name="slot"/> is the type's Get&lt;Type&gt;ArrayRegion or Set&lt;Type&gt;ArrayRegion.</summary>
+        public void CopyArrayRegion(int slot, IntPtr array, int length, void* data) =>
+            ((delegate* unmanaged<IntPtr, IntPtr, int, int, void*, void>)Slot(slot))(env, array, 0, length, data);
+
         public void RegisterNative(IntPtr type, string name, string signature, IntPtr function)
         {
             fixed (byte* n = Utf8(name))

@@ -35,8 +35,10 @@ public sealed unsafe partial class JniJavaRuntime
             double number => CallBridge(env, "ofDouble", Arg.Of(number)),
             JavaObject target => env.NewLocalRef(RefOf(target)),
             JavaProxy proxy => env.NewLocalRef(ProxyObject(env, proxy)),
+            Array array when PrimitiveArray.Of(array.GetType()) is PrimitiveArray kind => kind.ToJava(env, array),
             _ => throw new ArgumentException(
-                $"A {value.GetType().Name} cannot be passed to Java; pass null, bool, int, long, float, double, string, a {nameof(JavaObject)} or a {nameof(JavaProxy)}.",
+                $"A {value.GetType().Name} cannot be passed to Java; pass null, bool, int, long, float, double, string, an array of a " +
+                $"primitive type (long[], int[], byte[], ...), a {nameof(JavaObject)} or a {nameof(JavaProxy)}.",
                 nameof(value)),
         };
         ThrowIfJavaFailed(env);
@@ -65,6 +67,7 @@ public sealed unsafe partial class JniJavaRuntime
                 KindLong => env.CallStaticLong(_bridge, _bridgeMethods["toLong"], (long*)&arg),
                 KindFloat => env.CallStaticFloat(_bridge, _bridgeMethods["toFloat"], (long*)&arg),
                 KindDouble => env.CallStaticDouble(_bridge, _bridgeMethods["toDouble"], (long*)&arg),
+                >= KindFirstArray and < KindFirstArray + 8 => PrimitiveArray.ByKind[kind - KindFirstArray].FromJava(env, value),
                 _ => (object?)KnownProxy(env, value) ?? Wrap(env, value),
             };
         if (type == typeof(JavaObject))
@@ -75,7 +78,9 @@ public sealed unsafe partial class JniJavaRuntime
             : type == typeof(long) ? KindLong
             : type == typeof(float) ? KindFloat
             : type == typeof(double) ? KindDouble
-            : throw new ArgumentException($"Java values cannot be read as {type.Name}; ask for void, bool, int, long, float, double, string or {nameof(JavaObject)}.", nameof(type));
+            : PrimitiveArray.Of(type) is PrimitiveArray array ? KindFirstArray + Array.IndexOf(PrimitiveArray.ByKind, array)
+            : throw new ArgumentException($"Java values cannot be read as {type.Name}; ask for void, bool, int, long, float, double, string, " +
+                $"an array of a primitive type or {nameof(JavaObject)}.", nameof(type));
         if (kind != expected)
             throw new InvalidCastException($"Java answered a {ClassName(env, value)} where a {type.Name} was asked for.");
         return FromJava(env, value, typeof(object));
@@ -139,6 +144,53 @@ public sealed unsafe partial class JniJavaRuntime
             IntPtr failure = env.FindClass(ProxyFailureClass);
             env.ThrowNew(failure, $"{e.GetType().FullName}: {e.Message}");
             return IntPtr.Zero;
+        }
+    }
+
+    /// <summary>How one primitive element type crosses as a Java array: JNI's New, Get-region and Set-region slots for it.</summary>
+    /// <remarks>.NET and Java lay these elements out alike (bool and jboolean one byte, char and jchar two), so whole arrays copy as they are.</remarks>
+    private sealed class PrimitiveArray(Type elementType, int newSlot, int getRegionSlot, int setRegionSlot)
+    {
+        /// <summary>In the order of the bridge's array kinds, from <see cref="KindFirstArray"/>: boolean[], byte[], char[], short[], int[], long[], float[], double[].</summary>
+        public static readonly PrimitiveArray[] ByKind =
+        [
+            new(typeof(bool), 175, 199, 207),
+            new(typeof(byte), 176, 200, 208),
+            new(typeof(char), 177, 201, 209),
+            new(typeof(short), 178, 202, 210),
+            new(typeof(int), 179, 203, 211),
+            new(typeof(long), 180, 204, 212),
+            new(typeof(float), 181, 205, 213),
+            new(typeof(double), 182, 206, 214),
+        ];
+
+        /// <summary>The crossing of a one-dimensional array type of a primitive element, or null.</summary>
+        public static PrimitiveArray? Of(Type arrayType) =>
+            arrayType.IsSZArray ? Array.Find(ByKind, kind => kind._elementType == arrayType.GetElementType()) : null;
+
+        private readonly Type _elementType = elementType;
+
+        public IntPtr ToJava(Env env, Array array)
+        {
+            IntPtr local = env.NewPrimitiveArray(newSlot, array.Length);
+            if (local != IntPtr.Zero && array.Length > 0)
+            {
+                fixed (byte* data = &MemoryMarshal.GetArrayDataReference(array))
+                    env.CopyArrayRegion(setRegionSlot, local, array.Length, data);
+            }
+            return local;
+        }
+
+        public Array FromJava(Env env, IntPtr javaArray)
+        {
+            int length = env.GetArrayLength(javaArray);
+            Array array = Array.CreateInstance(_elementType, length);
+            if (length > 0)
+            {
+                fixed (byte* data = &MemoryMarshal.GetArrayDataReference(array))
+                    env.CopyArrayRegion(getRegionSlot, javaArray, length, data);
+            }
+            return array;
         }
     }
 }

@@ -28,6 +28,9 @@ public sealed unsafe partial class JniJavaRuntime : IJavaRuntime
     // The value kinds the bridge's kind method answers.
     private const int KindNull = 0, KindString = 1, KindInteger = 2, KindBoolean = 3, KindLong = 4, KindFloat = 5, KindDouble = 6;
 
+    // The first of the eight kinds of primitive arrays, in the order boolean, byte, char, short, int, long, float, double.
+    private const int KindFirstArray = 8;
+
     private static JniJavaRuntime? _started;
 
     private readonly IntPtr _vm;

@@ -4,8 +4,10 @@ namespace Aquarium.Engine;
 /// <remarks>
 /// <para>The load is the garbage collector's own measure (<see cref="GCMemoryInfo.MemoryLoadBytes"/> of
 /// <see cref="GCMemoryInfo.TotalAvailableMemoryBytes"/>: the machine's physical memory, or the process's limit
-/// where one is set, a container's or DOTNET_GCHeapHardLimit). It changes only when a collection ran, so a
-/// frame reads it only then, and a frame without a collection costs one counter read and allocates nothing.</para>
+/// where one is set, a container's or DOTNET_GCHeapHardLimit). It is taken at each collection, so between two
+/// collections the managed heap as it is now (<see cref="GC.GetTotalMemory(bool)"/>) stands for it when that is
+/// larger: memory just allocated counts before the next collection. A frame reads two counters and allocates
+/// nothing; the collector's figures are read again only after a collection.</para>
 /// <para>Once raised, the notice waits until the load has fallen below the threshold again: one notice per
 /// crossing, not one per frame. Main thread only, like the loop that drives it.</para>
 /// </remarks>
@@ -13,28 +15,20 @@ internal sealed class LowMemoryWatch
 {
     private readonly Func<(long Load, long Available)> _read;
     private int _collections = -1;
+    private GCMemoryInfo _collected;
     private bool _isLow;
 
-    /// <summary>A watch on the garbage collector's memory load.</summary>
+    /// <summary>A watch on the runtime's memory load.</summary>
     public LowMemoryWatch()
-        : this(ReadCollector)
     {
+        _read = ReadRuntime;
     }
 
     /// <summary>A watch on the readings of <paramref name="read"/>: the load and the memory available, in bytes.</summary>
     internal LowMemoryWatch(Func<(long Load, long Available)> read) => _read = read;
 
-    /// <summary>Looks at the load after a collection and raises the notice when it has just crossed the threshold; called once per frame.</summary>
+    /// <summary>Takes a reading and raises the notice when the load has just crossed the threshold; called once per frame.</summary>
     public void Check()
-    {
-        int collections = GC.CollectionCount(0);
-        if (collections == _collections) return;
-        _collections = collections;
-        CheckReading();
-    }
-
-    /// <summary>Takes a reading now, whether or not a collection ran since the last.</summary>
-    internal void CheckReading()
     {
         (long load, long available) = _read();
         bool isLow = available > 0 && load >= Application.lowMemoryLoad * available;
@@ -43,9 +37,14 @@ internal sealed class LowMemoryWatch
         if (crossed) Application.RaiseLowMemory();
     }
 
-    private static (long Load, long Available) ReadCollector()
+    private (long Load, long Available) ReadRuntime()
     {
-        GCMemoryInfo info = GC.GetGCMemoryInfo();
-        return (info.MemoryLoadBytes, info.TotalAvailableMemoryBytes);
+        int collections = GC.CollectionCount(0);
+        if (collections != _collections)
+        {
+            _collections = collections;
+            _collected = GC.GetGCMemoryInfo();
+        }
+        return (Math.Max(_collected.MemoryLoadBytes, GC.GetTotalMemory(false)), _collected.TotalAvailableMemoryBytes);
     }
 }

@@ -73,11 +73,13 @@ internal static class ObjectCloner
 
     private static void CopyMembers(object source, object copy, Dictionary<EngineObject, EngineObject> map, int depth)
     {
+        (source as ISerializationCallbackReceiver)?.OnBeforeSerialize();
         foreach (SerializedMember member in SerializedMembers.For(source.GetType()))
         {
             object? value = member.GetValue(source);
             member.SetValue(copy, CopyValue(value, map, depth));
         }
+        (copy as ISerializationCallbackReceiver)?.OnAfterDeserialize();
     }
 
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)

@@ -26,6 +26,7 @@ internal sealed partial class SceneFileReader
                 throw new SceneFileException(_filePath, at, $"the value could not be stored: {exception.InnerException?.Message ?? exception.Message}", exception);
             }
         }
+        (target as ISerializationCallbackReceiver)?.OnAfterDeserialize();
     }
 
     private object? ConvertValue(JsonElement value, Type type, string at)

@@ -53,7 +53,7 @@ public class GameStart : ComponentSingleton<GameStart>
     {
         lastProgressLine = float.NegativeInfinity;
         LoadingScreen()?.setStage(LoadSceneCtl.STAGE_CHECKING);
-        ProgressResult<UpdateProgress, UpdateSummary> update = new ContentUpdate(downloadUri!, BundleSetting.ManifestFilename).Start();
+        ProgressResult<UpdateProgress, UpdateSummary> update = new ContentUpdate(wwwDownloader!, BundleSetting.ManifestFilename).Start();
         update.AddProgressCallback(ShowProgress);
         yield return update.WaitForDone();
         if (update.Exception != null)
@@ -108,7 +108,8 @@ public class GameStart : ComponentSingleton<GameStart>
     {
         CrashReportCtl.Instance.init();
         downloadUri = new Uri(string.Format("{0}{1}", BundleSetting.Host, CONTENT_VERSION_PATH));
-        wwwDownloader = new WWWDownloader(downloadUri);
+        // The update flow's downloader: a WWWDownloader whose bundle bodies continue where a cut try stopped.
+        wwwDownloader = ContentUpdate.CreateDownloader(downloadUri);
         if (UpdateOnStart)
             StartCoroutine(DownloadAssets());
         else

@@ -68,6 +68,27 @@ public sealed class JniJavaRuntimeTests : IDisposable
     }
 
     [JavaFact]
+    public void PrimitiveArrays_PassedToJava_ArriveAsJavaArraysOfTheirType()
+    {
+        using var probe = new JavaClass(Probe);
+
+        string described = probe.CallStatic<string>("describe", new[] { true, false }, new byte[] { 1, 255 }, "hé".ToCharArray(),
+            new short[] { -2 }, new[] { 7, 8 }, new[] { 5_000_000_000L }, new[] { 0.5f }, Array.Empty<double>())!;
+
+        Assert.Equal("[true, false][1, -1][h, é][-2][7, 8][5000000000][0.5][]", described);
+    }
+
+    [JavaFact]
+    public void PrimitiveArrays_AnsweredByJava_ComeBackAsDotNetArrays()
+    {
+        using var probe = new JavaClass(Probe);
+
+        Assert.Equal([2L, 4L, 6L], probe.CallStatic<long[]>("doubled", new[] { 1L, 2L, 3L }));
+        Assert.Equal([1.5, -0.0], (double[])probe.CallStatic<object>("echo", new[] { 1.5, -0.0 })!);
+        Assert.Throws<InvalidCastException>(() => probe.CallStatic<int[]>("doubled", new[] { 1L }));
+    }
+
+    [JavaFact]
     public void CallStatic_JavaThrows_PassesOutAsJavaException()
     {
         using var probe = new JavaClass(Probe);

@@ -10,7 +10,7 @@ public sealed class LowMemoryWatchTests : IDisposable
     public void Dispose() => Application.ResetSettings();
 
     [Fact]
-    public void CheckReading_LoadCrossingTheThreshold_RaisesOncePerCrossing()
+    public void Check_LoadCrossingTheThreshold_RaisesOncePerCrossing()
     {
         // The load, in hundredths of the memory available; the threshold is the default 0.9.
         long[] loads = [50, 95, 97, 99, 60, 89, 92, 93, 10];
@@ -20,20 +20,20 @@ public sealed class LowMemoryWatchTests : IDisposable
         Application.lowMemory += () => raisedAt.Add(index);
 
         for (; index < loads.Length; index++)
-            watch.CheckReading();
+            watch.Check();
 
         Assert.Equal([1, 6], raisedAt);
     }
 
     [Fact]
-    public void CheckReading_ThresholdSetLower_RaisesAtTheLowerLoad()
+    public void Check_ThresholdSetLower_RaisesAtTheLowerLoad()
     {
         Application.lowMemoryLoad = 0.5;
         var watch = new LowMemoryWatch(() => (55, 100));
         int raised = 0;
         Application.lowMemory += () => raised++;
 
-        watch.CheckReading();
+        watch.Check();
 
         Assert.Equal(1, raised);
     }

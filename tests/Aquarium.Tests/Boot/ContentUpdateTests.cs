@@ -21,7 +21,14 @@ public sealed class ContentUpdateTests : DownloaderWorld
     private ProgressResult<UpdateProgress, UpdateSummary> Update(ContentUpdate? update = null) =>
         Finish((update ?? NewUpdate()).Start());
 
-    private ContentUpdate NewUpdate() => new(new Uri(Server.BaseUrl), BundleSetting.ManifestFilename) { MaxDownloadTaskCount = 2 };
+    private ContentUpdate NewUpdate() => new(UpdateDownloader(), BundleSetting.ManifestFilename);
+
+    private WWWDownloader UpdateDownloader()
+    {
+        WWWDownloader downloader = ContentUpdate.CreateDownloader(new Uri(Server.BaseUrl));
+        downloader.MaxDownloadTaskCount = 2;
+        return downloader;
+    }
 
     /// <summary>Puts the first version in force, then publishes a second that changes b2 and b4.</summary>
     private (BundleManifest First, BundleManifest Second) InForceThenChanged()
@@ -77,7 +84,7 @@ public sealed class ContentUpdateTests : DownloaderWorld
             case "html": Server.SetFault(faulty, Fault.HtmlPage); break;
             case "not found": Server.SetFault(faulty, Fault.NotFound); break;
             case "wrong bytes": File.WriteAllBytes(servedFile, Flipped(good)); break;
-            case "full disk" when disk == null: update = new ContentUpdate(new Uri(Server.BaseUrl), BundleSetting.ManifestFilename) { FreeBytes = _ => 100 }; break;
+            case "full disk" when disk == null: update = new ContentUpdate(UpdateDownloader(), BundleSetting.ManifestFilename) { FreeBytes = _ => 100 }; break;
         }
 
         var failed = Update(update);
@@ -164,7 +171,7 @@ public sealed class ContentUpdateTests : DownloaderWorld
     {
         Server.SetFault("/manifest.dat", Fault.NotFound);
         var notices = new List<string>();
-        var started = new ContentUpdate(new Uri(Server.BaseUrl), BundleSetting.ManifestFilename) { MaxAttempts = 3 }.Start();
+        var started = new ContentUpdate(UpdateDownloader(), BundleSetting.ManifestFilename) { MaxAttempts = 3 }.Start();
         started.AddProgressCallback(p =>
         {
             if (p.Notice != null && !notices.Contains(p.Notice))

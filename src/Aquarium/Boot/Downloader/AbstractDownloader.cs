@@ -4,7 +4,6 @@ using System.Text;
 using Aquarium.Engine;
 using QXFramework.Core.Async;
 using QXFramework.Execute;
-using QXFramework.Utilities;
 
 namespace QXFramework.Bundle.Downloader;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Aquarium.Engine;
 using QXFramework.Core.Async;
 using QXFramework.Log;
-using QXFramework.Utilities;
 
 namespace QXFramework.Bundle.Downloader;
 
@@ -10,9 +9,10 @@ namespace QXFramework.Bundle.Downloader;
 /// <remarks>
 /// Each body streams to a partial file in the store, stopped as soon as it passes the size the manifest
 /// records, and is moved into place only when its size and CRC-32 match its record; any other body fails the
-/// download. Bodies for the bundle cache are checked before they reach it. The first failing bundle ends the download; bundles stored before it stay stored, so a
-/// later run finds them present and skips them. Requests still in flight after a failure are left to finish
-/// and their bodies are dropped.
+/// download. Bodies for the bundle cache are checked before they reach it. The first failing bundle ends the
+/// download; bundles stored before it stay stored, so a later run finds them present and skips them.
+/// Requests still in flight after a failure are stopped; what they received stays in their partial files
+/// for a later try to continue (<see cref="CreateBundleRequest"/>).
 /// </remarks>
 public class WWWDownloader : AbstractDownloader
 {

@@ -25,15 +25,19 @@ public sealed class ContentUpdate
 {
     private static readonly ILog log = LogManager.GetLogger(typeof(ContentUpdate));
 
-    private readonly ResumingDownloader downloader;
+    private readonly AbstractDownloader downloader;
     private readonly string manifestPath;
 
-    /// <summary>An update from the content address <paramref name="contentUri"/> (the host and version folder) of the manifest at <paramref name="manifestPath"/>.</summary>
-    public ContentUpdate(Uri contentUri, string manifestPath)
+    /// <summary>An update through <paramref name="downloader"/> (on the content address: the host and version folder) of the manifest at <paramref name="manifestPath"/>.</summary>
+    /// <remarks>A downloader made by <see cref="CreateDownloader"/> continues cut bodies; any other one starts them again.</remarks>
+    public ContentUpdate(AbstractDownloader downloader, string manifestPath)
     {
-        downloader = new ResumingDownloader(contentUri ?? throw new ArgumentNullException(nameof(contentUri)));
+        this.downloader = downloader ?? throw new ArgumentNullException(nameof(downloader));
         this.manifestPath = manifestPath ?? throw new ArgumentNullException(nameof(manifestPath));
     }
+
+    /// <summary>A downloader on <paramref name="contentUri"/> whose bundle requests continue the partial file a cut try left (a Range request), with the default request limit and no cache.</summary>
+    public static WWWDownloader CreateDownloader(Uri contentUri) => new ResumingDownloader(contentUri);
 
     /// <summary>How many times each bundle and the manifest is tried, at least 1 (<see cref="BundleSetting.UpdateAttempts"/> unless set).</summary>
     public int MaxAttempts { get; init; } = BundleSetting.UpdateAttempts;
@@ -43,13 +47,6 @@ public sealed class ContentUpdate
 
     /// <summary>The free bytes of the disk that holds a directory; the platform's figure unless set (tests simulate a full disk).</summary>
     public Func<string, long> FreeBytes { get; init; } = DiskSpace.FreeBytes;
-
-    /// <summary>The most bundle requests in flight at once.</summary>
-    public int MaxDownloadTaskCount
-    {
-        get => downloader.MaxDownloadTaskCount;
-        init => downloader.MaxDownloadTaskCount = value;
-    }
 
     /// <summary>Starts the update; the result completes with what it did, or fails with an <see cref="UpdateException"/>.</summary>
     public ProgressResult<UpdateProgress, UpdateSummary> Start() =>
@@ -81,9 +78,15 @@ public sealed class ContentUpdate
             yield return Pause(progress, result, attempt, manifestPath, error.Message);
         }
 
+        // A list that could not be made is no empty list: putting the manifest in force on it could leave bundles missing.
         ProgressResult<float, List<BundleInfo>> listResult = downloader.ParseDownloadList(manifest);
         yield return listResult.WaitForDone();
-        List<BundleInfo> missing = listResult.Exception == null ? listResult.Result ?? new() : new();
+        if (listResult.Exception != null)
+        {
+            result.SetException(new UpdateException(UpdateStage.Checking, "The bundles the device lacks could not be listed: " + listResult.Exception.Message, listResult.Exception));
+            yield break;
+        }
+        List<BundleInfo> missing = listResult.Result ?? new();
 
         if (missing.Count > 0)
             progress.Stage = UpdateStage.Downloading;

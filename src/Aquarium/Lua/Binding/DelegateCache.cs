@@ -8,8 +8,10 @@ namespace QXFramework.LuaBridge.Binding;
 /// <remarks>
 /// <para>A void delegate of up to four plain parameters (<c>Action</c>, <c>Action&lt;T&gt;</c>,
 /// <c>OnMessageAction</c>, <c>EventHandler&lt;T&gt;</c>, ...) is bound straight to the matching typed
-/// <see cref="LuaFunction.Call()"/>, so a call boxes nothing and allocates nothing. Any other delegate boxes
+/// <see cref="LuaFunction.Call()"/> (through its <c>Raise</c> twin), so a call boxes nothing and allocates nothing. Any other delegate boxes
 /// its arguments into an array and reads its result back by type.</para>
+/// <para>A void delegate raised on another thread (an SDK callback, a download's) does not touch Lua there: the call
+/// is queued for the main thread (<see cref="LuaEnv.MainThreadQueue"/>), in the order of raising.</para>
 /// <para>The delegate holds its <see cref="LuaFunction"/>, so the Lua function stays alive exactly as long as a C#
 /// holder keeps the delegate. The cache holds delegates weakly, keyed by the function's address, which
 /// cannot be reused while the delegate (and so the function) lives. Calls made through the delegate run on
@@ -21,9 +23,9 @@ internal sealed class DelegateCache
     private static readonly MethodInfo CallForDelegate =
         typeof(LuaFunction).GetMethod(nameof(LuaFunction.CallForDelegate), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    /// <summary>The typed void <c>Call</c> overloads of <see cref="LuaFunction"/>, by parameter count.</summary>
-    private static readonly MethodInfo[] TypedCalls = [.. typeof(LuaFunction).GetMethods()
-        .Where(m => m.Name == nameof(LuaFunction.Call) && m.ReturnType == typeof(void))
+    /// <summary>The typed void <c>Raise</c> overloads of <see cref="LuaFunction"/> (a <c>Call</c>, queued for the main thread when raised on another), by parameter count.</summary>
+    private static readonly MethodInfo[] TypedCalls = [.. typeof(LuaFunction).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic)
+        .Where(m => m.Name == nameof(LuaFunction.Raise))
         .OrderBy(m => m.GetParameters().Length)];
 
     private readonly Dictionary<(IntPtr Function, Type DelegateType), WeakReference<Delegate>> _delegates = [];

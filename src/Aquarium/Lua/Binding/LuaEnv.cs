@@ -119,7 +119,8 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     /// <summary>The longest a single call from C# into Lua may run before it ends with the Lua error
     /// "script ran for more than 5 s without returning" (at the script's line); <see cref="TimeSpan.Zero"/> lets calls run on.</summary>
-    /// <remarks>Five seconds unless set. Costs nothing until a call has run a quarter of a second (see <see cref="RunawayGuard"/>).</remarks>
+    /// <remarks>Five seconds unless set. A call runs at full speed until it reaches the limit, or a quarter of a second
+    /// when <see cref="WhileCallRuns"/> is set (see <see cref="RunawayGuard"/>).</remarks>
     public TimeSpan CallTimeLimit
     {
         get => Guard.Limit;
@@ -171,6 +172,24 @@ public sealed unsafe partial class LuaEnv : IDisposable
     {
         if (lua_gettop(L) + count <= LUA_MINSTACK) return;
         if (lua_checkstack(L, count) == 0) throw new LuaException($"stack overflow: no room for {count} more values on the Lua stack", "");
+    }
+
+    /// <summary>Where a call into Lua raised on another thread waits for the main thread (the main-thread executor's queue,
+    /// in the game); null keeps such a call an error, as any other use of Lua from another thread.</summary>
+    /// <remarks>Any thread reads it; the host sets it before other threads raise events.</remarks>
+    public Action<Action>? MainThreadQueue { get; set; }
+
+    /// <summary>Whether the calling thread is the one that made this environment.</summary>
+    internal bool IsOwnerThread => Environment.CurrentManagedThreadId == _ownerThreadId;
+
+    /// <summary>Queues <paramref name="call"/> for the main thread through <see cref="MainThreadQueue"/>; any thread.</summary>
+    /// <exception cref="InvalidOperationException">No queue is set: Lua is main-thread only.</exception>
+    internal void QueueForMainThread(Action call)
+    {
+        Action<Action> queue = MainThreadQueue ?? throw new InvalidOperationException(
+            $"Lua is main-thread only: this {nameof(LuaEnv)} belongs to thread {_ownerThreadId} but was called from thread " +
+            $"{Environment.CurrentManagedThreadId}, and it has no {nameof(MainThreadQueue)} to queue the call.");
+        queue(call);
     }
 
     /// <summary>Throws unless called on the creating thread of a live environment.</summary>

@@ -73,9 +73,63 @@ public sealed class LuaFunction : LuaRef
         return Env.PopResults(L, frame.Top);
     }
 
+    // ----- the targets of void delegates made from this function (DelegateCache) -----
+    // A C# event may be raised on another thread (an SDK callback, a download); the call then waits for the main
+    // thread in the environment's queue (LuaEnv.MainThreadQueue), in the order of raising. The queueing lives in
+    // separate methods, so a call on the main thread makes no closure.
+
+    /// <summary>Calls the function, or queues the call for the main thread when raised on another.</summary>
+    internal void Raise()
+    {
+        if (Env.IsOwnerThread) Call();
+        else Env.QueueForMainThread(Call);
+    }
+
+    /// <summary>Calls the function with one argument, or queues the call for the main thread when raised on another.</summary>
+    internal void Raise<T1>(T1 arg1)
+    {
+        if (Env.IsOwnerThread) Call(arg1);
+        else Queue(arg1);
+    }
+
+    /// <summary>Calls the function with two arguments, or queues the call for the main thread when raised on another.</summary>
+    internal void Raise<T1, T2>(T1 arg1, T2 arg2)
+    {
+        if (Env.IsOwnerThread) Call(arg1, arg2);
+        else Queue(arg1, arg2);
+    }
+
+    /// <summary>Calls the function with three arguments, or queues the call for the main thread when raised on another.</summary>
+    internal void Raise<T1, T2, T3>(T1 arg1, T2 arg2, T3 arg3)
+    {
+        if (Env.IsOwnerThread) Call(arg1, arg2, arg3);
+        else Queue(arg1, arg2, arg3);
+    }
+
+    /// <summary>Calls the function with four arguments, or queues the call for the main thread when raised on another.</summary>
+    internal void Raise<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
+    {
+        if (Env.IsOwnerThread) Call(arg1, arg2, arg3, arg4);
+        else Queue(arg1, arg2, arg3, arg4);
+    }
+
+    private void Queue<T1>(T1 arg1) => Env.QueueForMainThread(() => Call(arg1));
+
+    private void Queue<T1, T2>(T1 arg1, T2 arg2) => Env.QueueForMainThread(() => Call(arg1, arg2));
+
+    private void Queue<T1, T2, T3>(T1 arg1, T2 arg2, T3 arg3) => Env.QueueForMainThread(() => Call(arg1, arg2, arg3));
+
+    private void Queue<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4) => Env.QueueForMainThread(() => Call(arg1, arg2, arg3, arg4));
+
     /// <summary>Calls the function for a delegate made from it: boxed arguments in, one result of the given type out.</summary>
+    /// <remarks>A void delegate raised on another thread queues the call for the main thread; one with a result cannot wait, so it throws there.</remarks>
     internal object? CallForDelegate(object?[] args, Type returnType)
     {
+        if (returnType == typeof(void) && !Env.IsOwnerThread)
+        {
+            Env.QueueForMainThread(() => CallForDelegate(args, returnType));
+            return null;
+        }
         IntPtr L = Env.BeginCall(this, args.Length, out LuaEnv.CallFrame frame);
         foreach (object? arg in args) LuaMarshal.PushAny(L, arg);
         bool wantsResult = returnType != typeof(void);

@@ -1,4 +1,5 @@
 using Aquarium.Engine;
+using QXFramework.Execute;
 using QXFramework.Log;
 using QXFramework.LuaBridge.Binding;
 
@@ -25,7 +26,7 @@ public static class LuaEnvManager
     public const string QuittingMessage = "the game is quitting";
 
     private static TimeSpan s_callTimeLimit = ReadTimeLimit(Environment.GetEnvironmentVariable(TimeLimitVariable)) ?? LuaEnv.DefaultCallTimeLimit;
-    private static Func<string?> s_whileScriptRuns = StopWhenQuitting;
+    private static Func<string?>? s_whileScriptRuns;
 
     /// <summary>The Lua environment, created on first use.</summary>
     public static LuaEnv LuaEnv
@@ -34,7 +35,13 @@ public static class LuaEnvManager
         {
             if (_luaEnv == null || _luaEnv.IsDisposed)
             {
-                var env = new LuaEnv { CallTimeLimit = s_callTimeLimit, WhileCallRuns = s_whileScriptRuns };
+                var env = new LuaEnv
+                {
+                    CallTimeLimit = s_callTimeLimit,
+                    WhileCallRuns = s_whileScriptRuns,
+                    // Events raised on other threads (SDK callbacks, downloads) reach Lua handlers through the main-thread executor, in order.
+                    MainThreadQueue = static call => Executors.RunOnMainThread(call, false),
+                };
                 ScriptExports.ExportTo(env);
                 _luaEnv = env;
             }
@@ -56,14 +63,13 @@ public static class LuaEnvManager
     }
 
     /// <summary>Asked from inside a script that has run a while without returning (<see cref="LuaEnv.WhileCallRuns"/>):
-    /// by default whether the application was asked to quit meanwhile (Ctrl+C in a terminal); a host with a window
-    /// sets one that answers its window first.</summary>
-    public static Func<string?> WhileScriptRuns
+    /// a host with a window answers it there. Null (the default) asks nothing, which keeps long calls at full speed.</summary>
+    public static Func<string?>? WhileScriptRuns
     {
         get => s_whileScriptRuns;
         set
         {
-            s_whileScriptRuns = value ?? throw new ArgumentNullException(nameof(value));
+            s_whileScriptRuns = value;
             if (HasEnv) _luaEnv!.WhileCallRuns = value;
         }
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Aquarium.Engine;
 using QXFramework.Bundle;
 using QXFramework.Bundle.AssetBundle;
+using QXFramework.Execute;
 using QXFramework.LuaBridge;
 using QXFramework.LuaBridge.Binding;
 using QXFramework.LuaBridge.LuaLoader;
@@ -72,6 +73,8 @@ public sealed class ScriptSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var loop = new EngineLoop();
+        // As in the game: work other threads queue (an event's Lua handler, a download's callback) runs on the main thread.
+        Executors.Create(true, true);
         LuaEnvManager.Dispose();
         LuaEnv env = LuaEnvManager.LuaEnv;
         AssetBundleResource? resources = OpenPackageResources();

@@ -3,8 +3,10 @@ using Aquarium.Engine;
 namespace QXFramework.LuaBridge.LuaView;
 
 /// <summary>The description of a Lua class, set up with the scene: which module holds it.</summary>
+/// <remarks>Before it is stored and after it is loaded, a description of kind <see cref="ScriptType.FileName"/> drops
+/// <see cref="text"/>, and one of kind <see cref="ScriptType.TextAsset"/> drops <see cref="filename"/>.</remarks>
 [Serializable]
-public class ScriptDataInfo
+public class ScriptDataInfo : ISerializationCallbackReceiver
 {
     /// <summary>Which of the next fields names the script.</summary>
     public ScriptType type = ScriptType.FilePathNew;
@@ -44,5 +46,17 @@ public class ScriptDataInfo
         }
         errorMessage = "";
         return true;
+    }
+
+    /// <summary>Drops the field the kind does not use (see the remarks).</summary>
+    public void OnBeforeSerialize() => DropUnusedField();
+
+    /// <summary>Drops the field the kind does not use (see the remarks).</summary>
+    public void OnAfterDeserialize() => DropUnusedField();
+
+    private void DropUnusedField()
+    {
+        if (type == ScriptType.FileName) text = null;
+        else if (type == ScriptType.TextAsset) filename = null;
     }
 }

@@ -25,6 +25,46 @@ public sealed class AttributeTests : LuaWorld
         Assert.Equal("unsupport", error.Message);
     }
 
+    /// <summary>A component that keeps a script description, as a Lua behaviour does, without running Lua.</summary>
+    public sealed class ScriptHolder : Component
+    {
+        public ScriptDataInfo script = new();
+    }
+
+    [Theory]
+    [InlineData(ScriptType.FileName, "Game.Main", false)]
+    [InlineData(ScriptType.TextAsset, null, true)]
+    [InlineData(ScriptType.FilePathNew, "Game.Main", true)]
+    public void Description_StoredByACopyAndLoaded_DropsTheFieldItsKindDoesNotUse(ScriptType type, string? filename, bool keepsText)
+    {
+        ScriptHolder original = new GameObject("holder").AddComponent<ScriptHolder>();
+        original.script = new ScriptDataInfo { type = type, filename = "Game.Main", text = new TextAsset("return {}") };
+
+        ScriptHolder copy = EngineObject.Instantiate(original);
+
+        foreach (ScriptDataInfo stored in (ScriptDataInfo[])[original.script, copy.script])
+        {
+            Assert.Equal(filename, stored.filename);
+            Assert.Equal(keepsText, stored.text != null);
+        }
+    }
+
+    [Fact]
+    public void Description_LoadedFromATemplate_OfKindTextAssetDropsItsFilename()
+    {
+        const string template = """
+            { "objects": [ { "name": "holder", "components": [ { "type": "Aquarium.Tests.Lua.Bridge.AttributeTests+ScriptHolder",
+              "fields": { "script": { "type": "TextAsset", "filename": "Game.Main" } } } ] } ] }
+            """;
+
+        var holder = (GameObject)new TemplateAssetReader().Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(template)),
+            "Assets/holder.prefab.json", typeof(GameObject), AssetResolver.Current);
+
+        ScriptDataInfo loaded = holder.GetComponent<ScriptHolder>()!.script;
+        Assert.Equal(ScriptType.TextAsset, loaded.type);
+        Assert.Null(loaded.filename);
+    }
+
     [Theory]
     [InlineData(ScriptType.FileName, false, "type can't be FileName")]
     [InlineData(ScriptType.FilePathNew, true, "")]

@@ -194,6 +194,29 @@ public sealed class LayoutHelperTests
         }
     }
 
+    [JavaFact]
+    public void ZtVibration_OnARealJvm_PassesPatternsToTheVibratorAsJavaLongArrays()
+    {
+        JavaRuntime.current = JavaTestRuntime.Runtime;
+        ZtVibration.ForgetVibrator();
+        using var activity = new JavaClass("com.velmorant.gametests.TestActivity");
+        using JavaObject vibrator = activity.GetStatic<JavaObject>("VIBRATOR")!;
+        vibrator.Call<string>("takeCalls");
+        try
+        {
+            ZtVibration.Vibrate([0L, 100L, 50L], 1);
+            ZtVibration.Vibrate(0.25f);
+            ZtVibration.Cancel();
+
+            Assert.Equal("vibrate [0, 100, 50] repeat 1\nvibrate 250\ncancel", vibrator.Call<string>("takeCalls"));
+        }
+        finally
+        {
+            JavaRuntime.current = null;
+            ZtVibration.ForgetVibrator();
+        }
+    }
+
     [Fact]
     public void ZtVibration_OnTheDesktop_LogsAndStillAnswersTrue()
     {

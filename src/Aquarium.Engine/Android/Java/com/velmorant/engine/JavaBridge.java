@@ -17,6 +17,8 @@ import java.lang.reflect.Proxy;
 public final class JavaBridge {
     /** What {@link #kind} answers, so .NET knows how to read a value. */
     static final int NULL = 0, STRING = 1, INTEGER = 2, BOOLEAN = 3, LONG = 4, FLOAT = 5, DOUBLE = 6, OBJECT = 7;
+    /** The kinds of primitive arrays, which .NET copies whole: boolean[], byte[], char[], short[], int[], long[], float[], double[]. */
+    static final int BOOLEAN_ARRAY = 8, BYTE_ARRAY = 9, CHAR_ARRAY = 10, SHORT_ARRAY = 11, INT_ARRAY = 12, LONG_ARRAY = 13, FLOAT_ARRAY = 14, DOUBLE_ARRAY = 15;
 
     private JavaBridge() {
     }
@@ -69,6 +71,14 @@ public final class JavaBridge {
         if (value instanceof Long) return LONG;
         if (value instanceof Float) return FLOAT;
         if (value instanceof Double) return DOUBLE;
+        if (value instanceof boolean[]) return BOOLEAN_ARRAY;
+        if (value instanceof byte[]) return BYTE_ARRAY;
+        if (value instanceof char[]) return CHAR_ARRAY;
+        if (value instanceof short[]) return SHORT_ARRAY;
+        if (value instanceof int[]) return INT_ARRAY;
+        if (value instanceof long[]) return LONG_ARRAY;
+        if (value instanceof float[]) return FLOAT_ARRAY;
+        if (value instanceof double[]) return DOUBLE_ARRAY;
         return OBJECT;
     }
 

@@ -1,5 +1,7 @@
 package com.velmorant.enginetests;
 
+import java.util.Arrays;
+
 /** A Java class for the JNI runtime's tests to call. */
 public class Probe {
     public static final String NAME = "probe";
@@ -28,6 +30,21 @@ public class Probe {
 
     public static String join(String[] parts) {
         return String.join(",", parts);
+    }
+
+    public static String describe(boolean[] z, byte[] b, char[] c, short[] s, int[] i, long[] j, float[] f, double[] d) {
+        return Arrays.toString(z) + Arrays.toString(b) + Arrays.toString(c) + Arrays.toString(s)
+            + Arrays.toString(i) + Arrays.toString(j) + Arrays.toString(f) + Arrays.toString(d);
+    }
+
+    public static long[] doubled(long[] values) {
+        long[] result = new long[values.length];
+        for (int k = 0; k < values.length; k++) result[k] = 2 * values[k];
+        return result;
+    }
+
+    public static Object echo(Object value) {
+        return value;
     }
 
     public static void fail(String message) {
