@@ -76,6 +76,45 @@ public sealed class LuaCrashTests
             """,
             "swipes seen: beside 1, below 1"
         },
+        {
+            "a script that disposes the environment it runs in",
+            "QXFramework.LuaBridge.LuaEnvManager.Dispose()",
+            "cannot be disposed while a script is running"
+        },
+        {
+            "a finalizer that disposes the environment while it closes",
+            """
+            setmetatable({}, { __gc = function() QXFramework.LuaBridge.LuaEnvManager.Dispose() end })
+            error("the script ends", 0)
+            """,
+            "the script ends"
+        },
+        {
+            "a routine that yields itself",
+            """
+            local Routine = QXFramework.Execute.InterceptableEnumerator
+            local routine, failure
+            routine = Routine(function() coroutine.yield(routine) end)
+            routine:RegisterCatchBlock(function(e) failure = e.Message end)
+            routine:MoveNext()
+            error(failure or "no error", 0)
+            """,
+            "A routine cannot wait for itself"
+        },
+        {
+            "routines that each yield a new one, without end",
+            """
+            local Routine = QXFramework.Execute.InterceptableEnumerator
+            local depth = 0
+            local function nest()
+              depth = depth + 1
+              coroutine.yield(Routine(nest))
+            end
+            Routine(nest):MoveNext()
+            error(depth > 1000 and "stopped deeper than 1000" or "stopped at " .. depth, 0)
+            """,
+            "stopped deeper than 1000"
+        },
     };
 
     [Theory]

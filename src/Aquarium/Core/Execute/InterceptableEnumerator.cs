@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Aquarium.Engine;
 using QXFramework.Log;
 
@@ -27,6 +28,9 @@ public class InterceptableEnumerator : IEnumerator
     /// <summary>Set when the routine has ended in any way; the finally blocks have run.</summary>
     private bool _ended;
 
+    /// <summary>Set while <see cref="MoveNext"/> runs, so a routine yielded by one of its own nested routines fails instead of recursing for ever.</summary>
+    private bool _advancing;
+
     /// <summary>Wraps <paramref name="routine"/>.</summary>
     public InterceptableEnumerator(IEnumerator routine)
     {
@@ -42,8 +46,13 @@ public class InterceptableEnumerator : IEnumerator
     {
         if (_ended)
             return false;
+        if (_advancing)
+            throw new InvalidOperationException("A routine cannot wait for itself: one of its nested routines yielded it.");
+        _advancing = true;
         try
         {
+            // A nested routine of this kind advances inside this call: a chain of them too deep for the stack fails here.
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             while (true)
             {
                 if (!HasNext() || _stack.Count == 0)
@@ -69,6 +78,10 @@ public class InterceptableEnumerator : IEnumerator
         {
             OnException(e);
             return End();
+        }
+        finally
+        {
+            _advancing = false;
         }
     }
 

@@ -37,6 +37,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private int _handleCacheRef;
     private int _functionSlotMetaRef;
     private int _watchThreadRef;
+    private bool _closing;
 
     /// <summary>Opens a new state with Lua's standard libraries and the binding.</summary>
     public LuaEnv()
@@ -334,10 +335,15 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public int MemoryKilobytes => lua_gc(State, LUA_GCCOUNT, 0);
 
     /// <summary>Closes the state; references made from it become unusable.</summary>
+    /// <exception cref="InvalidOperationException">Called from inside a script (C# that Lua called), which would close
+    /// the state under the running code.</exception>
     public void Dispose()
     {
-        if (_state == IntPtr.Zero) return;
+        if (_state == IntPtr.Zero || _closing) return;
         CheckThread();
+        if (NativeFunction.IsInsideLua)
+            throw new InvalidOperationException("The Lua environment cannot be disposed while a script is running.");
+        _closing = true;
         Guard.Dispose(); // its watchdog must be done with the state before it closes
         lua_close(_state); // runs every __gc, which frees the roots of binding closures
         _state = IntPtr.Zero;

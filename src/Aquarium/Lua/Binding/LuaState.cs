@@ -182,7 +182,15 @@ public readonly unsafe struct LuaState
     }
 
     /// <summary>Sets t[k] = v for the table at <paramref name="index"/>, with k and v the two top values (popped).</summary>
-    public void RawSet(int index) => lua_rawset(Handle, index);
+    /// <exception cref="InvalidOperationException">k is nil or NaN, which Lua refuses as a key (k and v stay on the stack).</exception>
+    public void RawSet(int index)
+    {
+        int keyType = lua_type(Handle, -2);
+        if (keyType == LUA_TNIL) throw new InvalidOperationException("table index is nil");
+        if (keyType == LUA_TNUMBER && lua_isinteger(Handle, -2) == 0 && double.IsNaN(lua_tonumberx(Handle, -2, null)))
+            throw new InvalidOperationException("table index is NaN");
+        lua_rawset(Handle, index);
+    }
 
     /// <summary>Sets t[n] = the top value (popped) for the table at <paramref name="index"/>.</summary>
     public void RawSetInteger(int index, long n) => lua_rawseti(Handle, index, n);
@@ -197,6 +205,8 @@ public readonly unsafe struct LuaState
     }
 
     /// <summary>Table traversal: pops a key, pushes the next key and value; false at the end.</summary>
+    /// <remarks>No Lua code may run during the traversal: a script that removes the key and makes the table grow
+    /// meanwhile would make lua_next raise an error, which cannot cross C#.</remarks>
     public bool Next(int index) => lua_next(Handle, index) != 0;
 
     /// <summary>Pushes the metatable of the value at <paramref name="index"/>; false (nothing pushed) when it has none.</summary>
@@ -216,6 +226,19 @@ public readonly unsafe struct LuaState
         string message = LuaMarshal.ErrorText(Handle, -1);
         lua_pop(Handle, 1);
         return message;
+    }
+
+    /// <summary>Calls the function below <paramref name="argCount"/> arguments in protected mode; an error it raises
+    /// ends the binding call this callback serves with that same error value, unchanged.</summary>
+    /// <param name="argCount">Number of arguments above the function.</param>
+    /// <param name="resultCount">Number of results to keep, or -1 for all of them.</param>
+    public void CallPassingErrors(int argCount, int resultCount)
+    {
+        if (lua_pcall(Handle, argCount, resultCount, 0) == LUA_OK) return;
+        lua_pushvalue(Handle, -1); // ErrorText turns a number into a string where it stands
+        string message = LuaMarshal.ErrorText(Handle, -1);
+        lua_pop(Handle, 1);
+        throw new LuaErrorValueException(message, Env.PopValueRef(Handle));
     }
 
     /// <summary>The Lua name of a type, as Lua's own messages print it.</summary>

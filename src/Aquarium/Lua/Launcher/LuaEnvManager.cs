@@ -105,8 +105,7 @@ public static class LuaEnvManager
     /// <summary>Disposes the environment; the next request of <see cref="LuaEnv"/> makes a new one.</summary>
     public static void Dispose()
     {
-        LuaEnv? env = _luaEnv;
+        _luaEnv?.Dispose(); // throws, keeping the environment, when a script asks for it
         _luaEnv = null;
-        env?.Dispose();
     }
 }

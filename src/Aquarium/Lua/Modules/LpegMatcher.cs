@@ -380,12 +380,8 @@ internal sealed unsafe partial class LpegMatcher
         }
     }
 
-    /// <summary>Calls the function below <paramref name="argCount"/> arguments; its error becomes ours, with the script's message.</summary>
-    private void CallFunction(int argCount, int resultCount)
-    {
-        string? error = _state.ProtectedCall(argCount, resultCount);
-        if (error != null) throw new InvalidOperationException(error);
-    }
+    /// <summary>Calls the function below <paramref name="argCount"/> arguments; its error ends the match, raised unchanged at the caller.</summary>
+    private void CallFunction(int argCount, int resultCount) => _state.CallPassingErrors(argCount, resultCount);
 
     private void EnsureRoom(int slots)
     {

@@ -111,23 +111,39 @@ internal static class PbCodec
         ExpectTable(state, map, "a table");
         FieldDescriptor keyField = field.MessageType.FindFieldByNumber(1);
         FieldDescriptor valueField = field.MessageType.FindFieldByNumber(2);
-        state.PushNil();
-        while (state.Next(map))
+        int entries = CopyPairs(state, map);
+        long count = state.RawLength(entries);
+        for (long i = 1; i < count; i += 2)
         {
+            state.RawGetInteger(entries, i);
+            state.RawGetInteger(entries, i + 1);
             int key = state.Top - 1;
-            int value = state.Top;
             using var entry = new MemoryStream();
             var entryOutput = new CodedOutputStream(entry);
-            // Write the key from a copy: converting a number key to text in place would break the traversal.
-            state.PushValue(key);
-            WriteField(state, pb, state.Top, keyField, entryOutput, depth);
-            state.Pop(1);
-            WriteField(state, pb, value, valueField, entryOutput, depth);
+            WriteField(state, pb, key, keyField, entryOutput, depth);
+            WriteField(state, pb, key + 1, valueField, entryOutput, depth);
             entryOutput.Flush();
             output.WriteTag(field.FieldNumber, WireFormat.WireType.LengthDelimited);
             output.WriteBytes(ByteString.CopyFrom(entry.ToArray()));
-            state.SetTop(key);
+            state.SetTop(entries);
         }
+    }
+
+    /// <summary>Pushes a list of the table's keys and values, key first; a map is written from such a copy because an
+    /// encode hook may change the map meanwhile, and the traversal would then fail in a way C# cannot catch.</summary>
+    private static int CopyPairs(LuaState state, int table)
+    {
+        state.NewTable();
+        int copy = state.Top;
+        long n = 0;
+        state.PushNil();
+        while (state.Next(table))
+        {
+            state.PushValue(-2);
+            state.RawSetInteger(copy, ++n);
+            state.RawSetInteger(copy, ++n);
+        }
+        return copy;
     }
 
     private static void WriteValue(LuaState state, PbState pb, int value, FieldDescriptor field, CodedOutputStream output, int depth)

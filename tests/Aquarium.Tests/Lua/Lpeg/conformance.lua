@@ -47,6 +47,7 @@ local function normalize(message)
 end
 
 local function describe(ok, ...)
+  if not ok and type((...)) ~= "string" then return "error value: " .. serialize((...), 0) end
   if not ok then return "error: " .. normalize((...)) end
   local parts = {}
   for i = 1, select("#", ...) do parts[i] = serialize((select(i, ...)), 0) end

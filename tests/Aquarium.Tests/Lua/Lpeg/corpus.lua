@@ -82,6 +82,14 @@ add([[(function() local n = 0 local r = m(Cmt("a", function() n = n + 1 return t
 add([[(function() local n = 0 local r = m(Cg(C"a" / function(x) n = n + 1 return x end, "x") * Cb"x" * Cb"x", "ab") return r, n end)()]])
 add([[m(P"a" / function() error("boom") end, "a")]])
 add([[m(Cmt("a", function() error("in cmt") end), "a")]])
+-- Errors raised with other values reach the caller as those values.
+for _, value in ipairs({ "{ code = 7 }", "false", "42", "1.5", "nil", "{ 'a', { 'b' } }" }) do
+  add(string.format("m(P'a' / function() error(%s) end, 'a')", value))
+  add(string.format("m(Cmt('a', function() error(%s) end), 'a')", value))
+  add(string.format("m(P(function() error(%s) end), 'a')", value))
+  add(string.format("m(Cf(C'a' * C'a', function() error(%s) end), 'aa')", value))
+end
+add([[re.compile("{.} -> f", { f = function() error({ "from re" }) end }):match("a")]])
 
 -- ----- behind -----
 each({ 'P"ab" * B"b"', 'B"a"', '1 * B(S"ab")', 'P"abc" * B(P"b" * P"c")', 'P"a" * B"a" * P"b"', 'P"ab" * -B"a"',
