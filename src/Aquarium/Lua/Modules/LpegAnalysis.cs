@@ -293,6 +293,17 @@ internal static class LpegAnalysis
         }
     }
 
+    /// <summary>The bytes that can stand where a match of <paramref name="p"/> starts: its first set and, when it may
+    /// match empty, what may follow it (<paramref name="follow"/>); after -S, for S a set of bytes, only the bytes
+    /// outside S can, whatever follows.</summary>
+    public static LpegCharSet NextBytes(LpegPattern p, LpegGrammar? scope, LpegCharSet follow)
+    {
+        LpegCharSet first = FirstSet(p, scope, out bool mayBeEmpty);
+        if (!mayBeEmpty) return first;
+        if (p.Kind == LpegNodeKind.Not && LpegPattern.TryGetCharSet(p.Left!, out LpegCharSet set)) return first.Union(set.Complement());
+        return first.Union(follow);
+    }
+
     /// <summary>The items of a chain of sequences (or of choices), in order, without recursion.</summary>
     public static List<LpegPattern> Flatten(LpegPattern chain)
     {

@@ -154,12 +154,10 @@ internal sealed class LpegCompiler
         // What the alternatives after each one can start with, or the choice's follow where they may match empty.
         var restFirst = new LpegCharSet[alternatives.Count];
         LpegCharSet rest = LpegCharSet.Empty;
-        bool restMayBeEmpty = false;
         for (int i = alternatives.Count - 1; i >= 0; i--)
         {
-            restFirst[i] = restMayBeEmpty ? rest.Union(follow) : rest;
-            rest = rest.Union(LpegAnalysis.FirstSet(alternatives[i], scope, out bool empty));
-            restMayBeEmpty |= empty;
+            restFirst[i] = rest;
+            rest = rest.Union(LpegAnalysis.NextBytes(alternatives[i], scope, follow));
         }
         var exits = new List<int>();
         for (int i = 0; i < alternatives.Count - 1; i++)

@@ -103,6 +103,8 @@ internal sealed unsafe partial class LpegMatcher
         _valueTable = 0;
         _valueCount = 0;
         _captureCount = 0;
+        // A stack grown under a higher limit than today's would let the match run past it.
+        if (_stack.Length > maxStack) _stack = new BacktrackEntry[maxStack];
         int end = Execute(start, maxStack);
         if (end < 0)
         {

@@ -84,7 +84,7 @@ internal sealed class LpegPattern
     }
 
     /// <summary>The bytes a one-byte pattern (a set, or any single byte) matches.</summary>
-    private static bool TryGetCharSet(LpegPattern p, out LpegCharSet set)
+    public static bool TryGetCharSet(LpegPattern p, out LpegCharSet set)
     {
         set = p.Kind == LpegNodeKind.Set ? p.Set : LpegCharSet.Full;
         return p.Kind == LpegNodeKind.Set || (p.Kind == LpegNodeKind.Any && p.Count == 1);

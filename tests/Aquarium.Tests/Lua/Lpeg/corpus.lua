@@ -111,11 +111,20 @@ each({ 'P{ "S", S = "a" * V"B" + "b" * V"A" + "", A = "a" * V"S" + "b" * V"A" * 
        'P{ "A", A = P{ "B", B = V"A" + "x" } }', 'P{ "A", A = V({}) }', 'V"a"', 'P"x" * V"a"',
        'P{ "A", A = Ct(C"x" * V"A"^-1) }', 'P{ "A", A = Cg(C"x", "k") * (V"A" + Cb"k") }' },
      { "", "x", "xxy", "ab", "(()())", "((", "aabb", "xyz", "xx", "abc", "xz", "xyz" })
+-- A rule that ends at the end of the subject, or where no byte of a set follows, needs no backtrack entry per level.
+add([[m(P{ "a" * V(1) + -1 }, string.rep("a", 1000))]])
+add([[m(P{ "a" * V(1) + "b" * V(1) + -1 }, string.rep("ab", 500))]])
+add([[select("#", m(P{ C"a" * V(1) + -S"ab" }, string.rep("a", 600) .. "c"))]])
+add([[m(P{ "ab" * V(1) + -P"ab" }, string.rep("ab", 300))]])
+add([[re.match(string.rep("a", 1000), "s <- 'a' s / !.")]])
 add([[m(P{ "S", S = "a" * V"S" + "" }, string.rep("a", 100000))]])
 add([[(function() lpeg.setmaxstack(10) return m(P{ "a" * V(1) + "" }, string.rep("a", 100)) end)()]])
 add([[m(P{ "(" * V(1) * ")" + "x" }, string.rep("(", 100) .. "x" .. string.rep(")", 100))]])
 add([[m(P{ "(" * V(1) * ")" + "x" }, string.rep("(", 5000) .. "x" .. string.rep(")", 5000))]])
 add([[(function() lpeg.setmaxstack(10000) return m(P{ "(" * V(1) * ")" + "x" }, string.rep("(", 5000) .. "x" .. string.rep(")", 5000)) end)()]])
+-- A limit lowered after a deep match holds again.
+add([[(function() local p, s = P{ "(" * V(1) * ")" + "x" }, string.rep("(", 1000) .. "x" .. string.rep(")", 1000)
+  lpeg.setmaxstack(10000) local deep = m(p, s) lpeg.setmaxstack(400) return deep, pcall(m, p, s) end)()]])
 add([[(function() local g = { "r1" } for i = 1, 250 do g["r" .. i] = P"a" end return m(P(g), "a") end)()]])
 add([[(function() local g = { "r1" } for i = 1, 251 do g["r" .. i] = P"a" end return m(P(g), "a") end)()]])
 add([[(function() local g = {} g[1] = g return P(g) end)()]])
