@@ -137,7 +137,9 @@ internal static class LpegAnalysis
                 return false;
             case LpegNodeKind.Grammar:
             case LpegNodeKind.RuleCall:
-                return ThroughRule(p, scope, LpegFact.HasCaptures, true, static (rule, grammar) => HasCaptures(rule, grammar));
+                // A rule met again while it is being looked at adds nothing new: the rules on the way there are
+                // still being looked at and find whatever it reaches.
+                return ThroughRule(p, scope, LpegFact.HasCaptures, false, static (rule, grammar) => HasCaptures(rule, grammar));
             default:
                 return p.Left != null && HasCaptures(p.Left, scope);
         }
@@ -294,14 +296,38 @@ internal static class LpegAnalysis
     }
 
     /// <summary>The bytes that can stand where a match of <paramref name="p"/> starts: its first set and, when it may
-    /// match empty, what may follow it (<paramref name="follow"/>); after -S, for S a set of bytes, only the bytes
-    /// outside S can, whatever follows.</summary>
+    /// match empty, what may follow it (<paramref name="follow"/>), narrowed where a predicate says more: after -S,
+    /// for S a set of bytes, only the bytes outside S; after #q, only those q and the follow both allow.</summary>
     public static LpegCharSet NextBytes(LpegPattern p, LpegGrammar? scope, LpegCharSet follow)
     {
         LpegCharSet first = FirstSet(p, scope, out bool mayBeEmpty);
         if (!mayBeEmpty) return first;
-        if (p.Kind == LpegNodeKind.Not && LpegPattern.TryGetCharSet(p.Left!, out LpegCharSet set)) return first.Union(set.Complement());
-        return first.Union(follow);
+        LpegPattern.EnsureStack();
+        switch (p.Kind)
+        {
+            case LpegNodeKind.Not when LpegPattern.TryGetCharSet(p.Left!, out LpegCharSet set):
+                return set.Complement();
+            case LpegNodeKind.And:
+                return NextBytes(p.Left!, scope, follow).Except(follow.Complement());
+            case LpegNodeKind.Capture when p.Capture != LpegCaptureKind.MatchTime:
+                return NextBytes(p.Left!, scope, follow);
+            case LpegNodeKind.Sequence:
+            {
+                // Every item may match empty here: each is followed by what the items after it allow.
+                List<LpegPattern> items = Flatten(p);
+                LpegCharSet next = follow;
+                for (int i = items.Count - 1; i >= 0; i--) next = NextBytes(items[i], scope, next);
+                return next;
+            }
+            case LpegNodeKind.Choice:
+            {
+                LpegCharSet next = LpegCharSet.Empty;
+                foreach (LpegPattern item in Flatten(p)) next = next.Union(NextBytes(item, scope, follow));
+                return next;
+            }
+            default:
+                return first.Union(follow);
+        }
     }
 
     /// <summary>The items of a chain of sequences (or of choices), in order, without recursion.</summary>

@@ -49,31 +49,54 @@ internal sealed class LpegGrammar
         return index >= 0 ? index : throw new InvalidOperationException($"rule '{call.Value!.Description}' undefined in given grammar");
     }
 
-    /// <summary>Checks what a fixed grammar must satisfy: every reference defined, no left recursion, no loop on an empty match.</summary>
+    /// <summary>Checks what a fixed grammar must satisfy: every reference defined, no left recursion, and no loop on an
+    /// empty match in the rules the initial rule reaches (as in the library, an unused rule may hold one).</summary>
     public void Verify()
     {
-        for (int i = 0; i < Rules.Length; i++) CheckReferences(Rules[i]);
+        var references = new List<int>[Rules.Length];
+        for (int i = 0; i < Rules.Length; i++) CollectReferences(Rules[i], references[i] = []);
         var state = new byte[Rules.Length]; // 0 not seen, 1 on the current path, 2 done
         for (int i = 0; i < Rules.Length; i++) CheckLeftRecursion(i, state);
+        bool[] reached = Reached(references);
         for (int i = 0; i < Rules.Length; i++)
         {
-            if (HasEmptyLoop(Rules[i])) throw new InvalidOperationException($"empty loop in rule '{Names[i].Description}'");
+            if (reached[i] && HasEmptyLoop(Rules[i])) throw new InvalidOperationException($"empty loop in rule '{Names[i].Description}'");
         }
     }
 
-    private void CheckReferences(LpegPattern node)
+    /// <summary>Adds the index of every rule <paramref name="node"/> refers to; throws for a reference to no rule.</summary>
+    private void CollectReferences(LpegPattern node, List<int> rules)
     {
         LpegPattern.EnsureStack();
         while (node.IsOpen)
         {
             if (node.Kind == LpegNodeKind.RuleCall)
             {
-                Resolve(node);
+                rules.Add(Resolve(node));
                 return;
             }
-            if (node.Right != null) CheckReferences(node.Right);
+            if (node.Right != null) CollectReferences(node.Right, rules);
             node = node.Left!;
         }
+    }
+
+    /// <summary>Which rules the initial rule reaches through references.</summary>
+    private static bool[] Reached(List<int>[] references)
+    {
+        var reached = new bool[references.Length];
+        var pending = new Stack<int>();
+        reached[0] = true;
+        pending.Push(0);
+        while (pending.Count > 0)
+        {
+            foreach (int rule in references[pending.Pop()])
+            {
+                if (reached[rule]) continue;
+                reached[rule] = true;
+                pending.Push(rule);
+            }
+        }
+        return reached;
     }
 
     /// <summary>Depth-first over the "calls without consuming" relation; meeting a rule on the current path is left recursion.</summary>

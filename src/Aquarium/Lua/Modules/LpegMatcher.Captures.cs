@@ -303,14 +303,11 @@ internal sealed unsafe partial class LpegMatcher
 
     private int PushIndexed(int from, int to, int start, int end, int n)
     {
+        // p / 0 gives nothing, so its nested captures are never worked out (their functions do not run).
+        if (n == 0) return 0;
         LuaState state = _state;
         int top = state.Top;
         int count = PushNested(from, to, start, end);
-        if (n == 0)
-        {
-            state.SetTop(top);
-            return 0;
-        }
         if (n > count) throw new InvalidOperationException($"no capture '{n}'");
         state.PushValue(top + n);
         state.Insert(top + 1);

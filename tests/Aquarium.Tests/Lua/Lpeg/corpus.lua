@@ -34,7 +34,7 @@ each({ 'C(P"a"^0)', 'C(P"a")^-1', 'C(C"a" * C"b")', 'Cc(1, "x", true)', 'Cc()', 
        'C"a" / "[%0|%1]"', 'C"a" * C"b" / "%2%1"', '(C"a" * C"b") / "%2%1"', 'P"a" / "%1"', 'Cc(2) / "%1"',
        '(Cc(nil)) / "%1"', 'Ct"a" / "%1"', 'Cg(C"a", "n") / "%1"', 'C"a" / "%%%9"', 'C"a" / "x%"', 'C"a" / "%z"',
        'Cg(Cc(2, 3)) / "%1"', '(Cc(1) * C(1) * C(1)) / "%3%2%1"', '(C(C"a") * C"b") / "%1%2%3"',
-       'Cc(1, 2) / 0', 'Cc(1, 2) / 2', 'Cc(1, 2) / 3', '(Cc(1, 5) * Cc(2)) / 2', 'P"a" / 1', '(Cc() * "a") / 1',
+       'Cc(1, 2) / 0', 'Cc(1, 2) / 2', '(C"a" / "%2") / 0', '(P"a" / function() error("not run") end) / 0', 'Cc(1, 2) / 3', '(Cc(1, 5) * Cc(2)) / 2', 'P"a" / 1', '(Cc() * "a") / 1',
        'C"a" / { a = "A" }', 'P"a" / { a = 1 }', 'C"a" / {}', 'Cc(2) / { 10, 20 }', 'Cc(nil) / { 1 }',
        'C"a" / setmetatable({}, { __index = function(t, k) return k .. "!" end })',
        'P"a" / count', '(Cc() * "a") / count', '(P"a" / 0) / count', 'Cg(C"a", "n") / count', 'C"a" * C"b" / list',
@@ -117,6 +117,16 @@ add([[m(P{ "a" * V(1) + "b" * V(1) + -1 }, string.rep("ab", 500))]])
 add([[select("#", m(P{ C"a" * V(1) + -S"ab" }, string.rep("a", 600) .. "c"))]])
 add([[m(P{ "ab" * V(1) + -P"ab" }, string.rep("ab", 300))]])
 add([[re.match(string.rep("a", 1000), "s <- 'a' s / !.")]])
+add([[m(P{ "a" * V(1) + #P"b" }, string.rep("a", 1000) .. "b")]])
+add([[m(P{ "a" * V(1) + #S"ab" * "b" }, string.rep("a", 1000) .. "b")]])
+add([[m(P{ "a" * V(1) + Cf(Cc(0) * -1, add) }, string.rep("a", 1000))]])
+add([[m(P{ "a" * V(1) + #(P"b" * V(1)) }, string.rep("a", 1000) .. "b")]])
+-- Only the rules the initial rule reaches are checked for loops on an empty match.
+add([[P{ "A", A = P"x", B = V"C"^0, C = P"" }:match("x")]])
+add([[P{ "A", A = P"x" * V"B", B = V"C"^0, C = P"" }]])
+-- A grammar that calls itself holds no capture unless one of its rules does.
+add([[m(P"ab" * B(-P{ "A", A = P"a" * V"A" + -S"ab" }), "ab")]])
+add([[B(-P{ "A", A = P"a" * V"B" + "b", B = V"A" * C"x" })]])
 add([[m(P{ "S", S = "a" * V"S" + "" }, string.rep("a", 100000))]])
 add([[(function() lpeg.setmaxstack(10) return m(P{ "a" * V(1) + "" }, string.rep("a", 100)) end)()]])
 add([[m(P{ "(" * V(1) * ")" + "x" }, string.rep("(", 100) .. "x" .. string.rep(")", 100))]])
