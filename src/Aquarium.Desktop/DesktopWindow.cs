@@ -143,7 +143,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
 
     public void Dispose()
     {
-        LuaEnvManager.WhileScriptRuns = LuaEnvManager.StopWhenQuitting;
+        LuaEnvManager.WhileScriptRuns = null;
         Graphics.device = null;
         AudioSource.device = null;
         _audio?.Dispose();

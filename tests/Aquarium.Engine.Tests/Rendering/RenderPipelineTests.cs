@@ -58,6 +58,25 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void RenderFrame_OpaqueQueue_DrawsTheNearestBatchFirstAndLaterQueuesInTheOrderMet()
+    {
+        MakeCamera();
+        var far = new Material(_shader) { name = "far" };
+        var near = new Material(_shader) { name = "near" };
+        var glassFar = new Material(_shader) { name = "glass far", renderQueue = 3000 };
+        var glassNear = new Material(_shader) { name = "glass near", renderQueue = 3000 };
+        MakeCube(glassFar, new Vector3(0, 0, 30));
+        MakeCube(glassNear, new Vector3(0, 0, 4));
+        MakeCube(far, new Vector3(0, 0, 20));
+        MakeCube(far, new Vector3(1, 0, 25));
+        MakeCube(near, new Vector3(0, 1, 8));
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(["near", "far", "glass far", "glass near"], _device.Draws.Select(d => d.Material.name));
+    }
+
+    [Fact]
     public void RenderFrame_DisabledRendererInactiveObjectOrMaskedLayer_IsNotDrawn()
     {
         Camera camera = MakeCamera();
