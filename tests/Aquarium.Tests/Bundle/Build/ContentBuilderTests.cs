@@ -120,6 +120,8 @@ public sealed class ContentBuilderTests : IDisposable
     [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/Panel.bytes"]},{"name":"a","assets":["Assets/Res/common/a.txt"]}]}""", "listed twice")]
     [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/Panel.bytes"],"encrypt":["Assets/Res/**"]}]}""", "matches none of its assets")]
     [InlineData("""{"bundles":[""", "not valid")]
+    [InlineData("""{"bundles":[],"packageFiles":["Shaders/*.vs"]}""", "of the package files matches no file")]
+    [InlineData("""{"bundles":[],"packageFiles":["../Shaders/a.vs"]}""", "leaves the content folder")]
     public void Build_BadLayout_RefusedWithReasonAndWritesNothing(string layout, string reason)
     {
         folder.Layout(layout);
@@ -137,6 +139,32 @@ public sealed class ContentBuilderTests : IDisposable
 
         var error = Assert.Throws<FileNotFoundException>(() => Build());
         Assert.Contains("cipher.json", error.Message);
+    }
+
+    [Fact]
+    public void Build_PackageFiles_CopiedByAuthoredPathAndAnEarlierCopyOfADeletedOneRemoved()
+    {
+        folder.Layout("""{"bundles":[{"name":"ui/main","assets":["Assets/UI/Panel.bytes"]}],"packageFiles":["Assets/Scenes/*.scene.json","Shaders/**"]}""")
+            .Add("Assets/Scenes/Boot.scene.json", "{ \"objects\": [] }")
+            .Add("Shaders/A/Lit.vs", "vertex")
+            .Add("Shaders/A/Lit.fs", "fragment")
+            .Add("Shaders/Common/Light.glsl", "light");
+        Build();
+        Assert.Equal("vertex", File.ReadAllText(Path.Combine(folder.Package, "Shaders", "A", "Lit.vs")));
+        Assert.Equal("light", File.ReadAllText(Path.Combine(folder.Package, "Shaders", "Common", "Light.glsl")));
+        Assert.Equal("{ \"objects\": [] }", File.ReadAllText(Path.Combine(folder.Package, "Assets", "Scenes", "Boot.scene.json")));
+        Assert.False(File.Exists(Path.Combine(folder.Package, "Assets", "UI", "Panel.bytes")));
+
+        File.Delete(Path.Combine(folder.Content, "Shaders", "A", "Lit.fs"));
+        folder.Add("Shaders/A/Lit.vs", "vertex, changed");
+        File.WriteAllText(Path.Combine(folder.Package, "notes.txt"), "not the build's");
+        Build();
+
+        Assert.Equal("vertex, changed", File.ReadAllText(Path.Combine(folder.Package, "Shaders", "A", "Lit.vs")));
+        Assert.False(File.Exists(Path.Combine(folder.Package, "Shaders", "A", "Lit.fs")));
+        Assert.True(File.Exists(Path.Combine(folder.Package, "notes.txt")));
+        Assert.True(File.Exists(Path.Combine(folder.Package, "cipher.json")));
+        Assert.True(File.Exists(folder.BundlePath("manifest.dat")));
     }
 
     [Theory]
