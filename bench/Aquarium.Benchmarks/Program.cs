@@ -11,6 +11,8 @@ public static class Program
         {
             case "avoidance":
                 return Avoidance.AvoidanceCommand.Run(args[1..]);
+            case "tank":
+                return Tank.TankCommand.Run(args[1..]);
             case "boot":
                 return Boot.BootTimelineCommand.Run(args[1..]);
             case "lua-paired":

@@ -13,7 +13,8 @@ namespace Aquarium.Desktop;
 /// <para>Stamps: Main entered, window open, first scene set up, first frame shown, loading screen shown
 /// (the first frame shown with a <see cref="LoadSceneCtl"/> in the scene), main script started (the first
 /// frame shown with the <see cref="LuaLauncher"/>), the next scene loaded (its objects awake) and that
-/// scene's first frame shown. Frames count once presented. Times are milliseconds since the kernel started
+/// scene's first frame shown. A scene played straight away (`--scene Tank`) is the one the timeline waits
+/// for, so it ends at that scene's first frame. Frames count once presented. Times are milliseconds since the kernel started
 /// the process, whose start stamp has a resolution of 10 ms; the stamps after it come from the stopwatch.</para>
 /// <para>Looking for the loading screen and the launcher costs one scene search per frame, and only until
 /// each is found. Main thread only.</para>
@@ -33,8 +34,15 @@ internal sealed class BootTimeline
     /// <summary>Records the moment Main began; call it first thing in Main.</summary>
     public static void MarkMainEntered() => s_mainEntered = Stopwatch.GetTimestamp();
 
+    private readonly bool _endsWithFirstScene;
+
     /// <summary>A timeline whose first stamp is Main's start.</summary>
-    public BootTimeline() => _stamps.Add(("Main entered", s_mainEntered != 0 ? s_mainEntered : Stopwatch.GetTimestamp()));
+    /// <param name="endsWithFirstScene">The first scene is the one played (no boot scene hands over): the timeline ends at its first frame.</param>
+    public BootTimeline(bool endsWithFirstScene)
+    {
+        _endsWithFirstScene = endsWithFirstScene;
+        _stamps.Add(("Main entered", s_mainEntered != 0 ? s_mainEntered : Stopwatch.GetTimestamp()));
+    }
 
     /// <summary>Starts watching scene loads; call it once the engine loop exists (making a loop resets the scene events).</summary>
     public void ListenForScenes() => SceneManager.sceneLoaded += OnSceneLoaded;
@@ -61,10 +69,11 @@ internal sealed class BootTimeline
             _scriptStarted = true;
             Mark("main script started");
         }
-        if (_nextScene != null && !IsComplete)
+        string? awaited = _endsWithFirstScene ? _firstScene : _nextScene;
+        if (awaited != null && !IsComplete)
         {
             IsComplete = true;
-            Mark($"first frame of \"{_nextScene}\" shown");
+            Mark($"first frame of \"{awaited}\" shown");
             SceneManager.sceneLoaded -= OnSceneLoaded;
         }
     }
@@ -84,7 +93,7 @@ internal sealed class BootTimeline
         }
         text.Append(string.Format(CultureInfo.InvariantCulture,
             "{0} frames shown before \"{1}\" loaded; the JIT compiled {2} methods in {3:F0} ms on this thread ({4:F0} ms on all threads)",
-            _framesBeforeNextScene, _nextScene ?? "the next scene", JitInfo.GetCompiledMethodCount(currentThread: true),
+            _framesBeforeNextScene, (_endsWithFirstScene ? _firstScene : _nextScene) ?? "the next scene", JitInfo.GetCompiledMethodCount(currentThread: true),
             JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds, JitInfo.GetCompilationTime().TotalMilliseconds));
         return text.ToString();
     }
@@ -94,6 +103,7 @@ internal sealed class BootTimeline
         if (_firstScene == null)
         {
             _firstScene = scene.name;
+            _framesBeforeNextScene = _framesShown;
             return;
         }
         if (_nextScene != null || scene.name == _firstScene)

@@ -14,7 +14,8 @@ namespace Aquarium.Desktop;
 /// Per frame (<see cref="EngineLoop"/> calls the two hooks): <see cref="BeginFrame"/> reads the window
 /// size and the input; <see cref="RenderFrame"/> draws the engine's frame between raylib's begin and
 /// end of drawing, saves the screenshot when its frame has come, and lets raylib wait for the display's
-/// rate. With a screenshot asked for, each frame advances game time by one display frame exactly. Escape (raylib's exit key) or closing the window ends the run, also while a script runs without returning (<see cref="AnswerWindowWhileScriptRuns"/>). Main thread only.
+/// rate (not while the loading scene is active: its frames only wait for loads). With --measure-boot the run
+/// ends at the first frame of the scene the start-up leads to, and prints the timeline. With a screenshot asked for, each frame advances game time by one display frame exactly. Escape (raylib's exit key) or closing the window ends the run, also while a script runs without returning (<see cref="AnswerWindowWhileScriptRuns"/>). Main thread only.
 /// </remarks>
 internal sealed class DesktopWindow : IFrameBackend, IDisposable
 {
@@ -45,7 +46,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     /// <summary>Opens the window, sets up the scene with <paramref name="setUpScene"/> and runs the loop; returns the exit code.</summary>
     public int Run(Func<bool> setUpScene)
     {
-        _bootTimeline = _options.measureBoot ? new BootTimeline() : null;
+        _bootTimeline = _options.measureBoot ? new BootTimeline(endsWithFirstScene: _options.scene != Commands.BootCommand.BootScene) : null;
         Open();
         LuaEnvManager.WhileScriptRuns = AnswerWindowWhileScriptRuns;
         _bootTimeline?.Mark("window open");
@@ -142,7 +143,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
 
     public void Dispose()
     {
-        LuaEnvManager.WhileScriptRuns = LuaEnvManager.StopWhenQuitting;
+        LuaEnvManager.WhileScriptRuns = null;
         Graphics.device = null;
         AudioSource.device = null;
         _audio?.Dispose();

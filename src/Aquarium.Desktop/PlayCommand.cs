@@ -40,6 +40,8 @@ internal static class PlayCommand
         // The tank's launch parameters and start count, as a phone's launch intent would give them.
         Game.DevConfig.launchDebugVar = options.debugVar;
         Game.TankPopulation.fishCountOverride = options.fish;
+        if (options.shot != null)
+            TankShot.Begin(options.shot);
         string content = Application.contentPath;
         Shader.searchDirectory = Path.Combine(content, "Shaders");
         if (AssetResolver.Current is ContentFolderAssetResolver folder)

@@ -20,6 +20,9 @@ internal sealed record PlayOptions
     /// <summary>How many fish a tank scene's school starts with instead of its own count, or null; the scene's own fish (the shark, the dead fish) come besides.</summary>
     public int? fish { get; init; }
 
+    /// <summary>The tank shot to set up (<see cref="TankShot.Names"/>), or null for none.</summary>
+    public string? shot { get; init; }
+
     /// <summary>Where to save a screenshot of frame <see cref="frames"/>, or null.</summary>
     public string? screenshotPath { get; init; }
 
@@ -56,8 +59,10 @@ internal sealed record PlayOptions
           --scene FILE|NAME    play one scene straight from content/ instead of booting (Tank, or Demo:
                                the renderer demo)
           --debug-var JSON     launch parameters, e.g. '{"isDebugPkg":true}' shows the frame time
-          --fish N             start a tank scene with N fish in its school (the shark and
+          --fish N             start a tank scene with N fish of its kinds (the shark and
                                the dead fish swim besides)
+          --shot NAME          set the tank up for a screenshot: rest, feed, scare, below, closeup,
+                               list or drops
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           run N frames, then exit
           --headless           run the loop without a window
@@ -88,7 +93,7 @@ internal sealed record PlayOptions
                 case "--measure-boot":
                     options = options with { measureBoot = true };
                     continue;
-                case "--scene" or "--screenshot" or "--frames" or "--cubes" or "--debug-var" or "--fish":
+                case "--scene" or "--screenshot" or "--frames" or "--cubes" or "--debug-var" or "--fish" or "--shot":
                     if (i + 1 >= args.Count)
                     {
                         error = $"{arg} needs a value after it.";
@@ -100,6 +105,14 @@ internal sealed record PlayOptions
                         case "--scene": options = options with { scene = value }; break;
                         case "--screenshot": options = options with { screenshotPath = value }; break;
                         case "--debug-var": options = options with { debugVar = value }; break;
+                        case "--shot":
+                            if (!TankShot.Names.Contains(value))
+                            {
+                                error = $"--shot takes one of {string.Join(", ", TankShot.Names)}, not '{value}'.";
+                                return false;
+                            }
+                            options = options with { shot = value };
+                            break;
                         case "--frames" or "--cubes" or "--fish":
                             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0)
                             {

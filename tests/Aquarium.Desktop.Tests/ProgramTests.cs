@@ -22,6 +22,7 @@ public sealed class ProgramTests
     [InlineData(new[] { "--frames", "-2" }, "whole number")]
     [InlineData(new[] { "--fly" }, "unknown option")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    [InlineData(new[] { "--shot", "sideways" }, "rest, feed, scare, below, closeup, list, drops")]
     public void TryParse_BadOptions_SayWhatIsWrong(string[] args, string expected)
     {
         Assert.False(PlayOptions.TryParse(args, out _, out string error));

@@ -1,9 +1,9 @@
 #version 330
 // The tank's back and side walls, painted like a deep sea behind the water: light from the surface
 // fading down into blue, slow shafts of sunlight slanting through it, and the dark shapes of a far reef
-// along the bottom. Everything is in world space, so the walls join up at the corners.
+// along the bottom. Everything is in world space, so the walls join up at the corners. No caustics:
+// the walls fill much of the view, and the shafts already move.
 in vec3 worldPos;
-in vec3 worldNormal;
 uniform vec4 _Color;        // the top of the water
 uniform vec4 _DeepWater;    // the bottom
 uniform vec4 _ReefColor;    // the far reef's shapes
@@ -30,6 +30,5 @@ void main()
     color = mix(color, mix(color, _ReefColor.rgb, 0.45), 1.0 - smoothstep(far - 0.08, far + 0.08, worldPos.y));
     color = mix(color, _ReefColor.rgb, 1.0 - smoothstep(near - 0.06, near + 0.06, worldPos.y));
 
-    color += _LightColor.rgb * caustics(worldPos, normalize(worldNormal)) * 0.25 * _Color.rgb;
     finalColor = vec4(underwaterFog(color, worldPos), 1.0);
 }

@@ -1,9 +1,11 @@
 #version 330
 // The water surface showing the mirrored scene from _ReflectionTex.
 // Level of detail 100 and above (or no cap): moving ripples bend the reflection, a Fresnel term
-// mixes it with the water colour, and the sun leaves a highlight. Level 50 to 99 (under water):
-// a flat mirror of the scene below, tinted by the water colour, with slow gentle ripples and no
-// highlight. The shader's _MaximumLOD uniform carries the level.
+// mixes it with the water colour, and the sun leaves a highlight. Level 50 to 99 (seen from under
+// the water): total internal reflection. Light leaving water at more than the critical angle (48.6
+// degrees from the normal, where sin = 1 / 1.333) cannot pass, so beyond it the surface is a mirror of
+// the scene below; inside that cone, Snell's window, the bright world above shows through, its edge
+// shimmering with the ripples. The shader's _MaximumLOD uniform carries the level.
 in vec3 worldPos;
 in vec3 worldNormal;
 in vec4 reflectionPos;
@@ -47,7 +49,13 @@ void main()
     }
     else
     {
-        color = mix(reflection, waterColor, 0.35);
+        float cosine = abs(dot(waveNormal, toEye));
+        float window = smoothstep(0.62, 0.72, cosine);
+        vec3 above = mix(_LightColor.rgb, vec3(0.75, 0.9, 1.0), 0.4) * (0.8 + 0.2 * wave.x);
+        vec3 mirror = mix(reflection, waterColor, 0.15);
+        color = mix(mirror, above, window);
+        // The window's rim, where the last light squeezes through, glows.
+        color += _LightColor.rgb * 0.35 * (1.0 - abs(2.0 * window - 1.0));
     }
 
     float d = _FogDensity * distance(worldPos, _CameraPos);

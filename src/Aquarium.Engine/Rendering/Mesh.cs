@@ -14,6 +14,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
     private int[] _triangles = [];
+    private (float share, Mesh mesh)? _simplified;
 
     /// <summary>Creates an empty mesh.</summary>
     public Mesh() => name = "Mesh";
@@ -77,8 +78,21 @@ public sealed class Mesh : EngineObject
         bounds = new Bounds((min + max) * 0.5f, max - min);
     }
 
+    /// <summary>A simpler copy keeping about <paramref name="triangleShare"/> of the triangles (<see cref="MeshSimplifier"/>),
+    /// made on first use and kept until the data or the share changes.</summary>
+    public Mesh Simplified(float triangleShare)
+    {
+        if (_simplified is not { } kept || kept.share != triangleShare)
+        {
+            kept = (triangleShare, MeshSimplifier.Simplify(this, triangleShare));
+            _simplified = kept;
+        }
+        return kept.mesh;
+    }
+
     private void Touch()
     {
+        _simplified = null;
         version++;
         RecalculateBounds();
     }

@@ -28,12 +28,15 @@ public sealed class MeshFilter : Component
     /// <summary>The same as <see cref="sharedMesh"/>; meshes are not copied per object.</summary>
     public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
 
-    /// <summary>A simpler mesh of the same shape, drawn instead of <see cref="sharedMesh"/> while the object is small in a view; none draws the shared mesh always.</summary>
-    /// <remarks>It must keep what the shader reads of the full mesh (its size, and its texture coordinates where they mean something).</remarks>
+    /// <summary>The share of <see cref="sharedMesh"/>'s triangles kept in the simpler mesh drawn while the object is small in a view
+    /// (below <see cref="lodBelowPixels"/>); 0 draws the shared mesh always.</summary>
     [SerializeField]
-    public Mesh? lodMesh { get; set; }
+    public float lodTriangleShare { get; set; }
 
     /// <summary>The size below which <see cref="lodMesh"/> is drawn: pixels of the view's height that the object's bounding sphere covers.</summary>
     [SerializeField]
     public float lodBelowPixels { get; set; } = 40f;
+
+    /// <summary>The simpler mesh drawn while the object is small (<see cref="Mesh.Simplified"/> of the shared mesh), or none.</summary>
+    public Mesh? lodMesh => lodTriangleShare > 0f && sharedMesh is { } shared ? shared.Simplified(lodTriangleShare) : null;
 }

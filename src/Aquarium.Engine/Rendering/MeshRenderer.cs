@@ -27,20 +27,22 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The mesh to draw for a view: null when the view cannot see it (or there is none), the filter's
     /// <see cref="MeshFilter.lodMesh"/> when it covers fewer than <see cref="MeshFilter.lodBelowPixels"/> of the
     /// view's <paramref name="viewPixelHeight"/>, else <see cref="MeshFilter.sharedMesh"/>.</summary>
-    /// <remarks>Both tests use one sphere around the shared mesh's bounds as placed in the world.</remarks>
-    internal Mesh? MeshFor(in Frustum view, int viewPixelHeight)
+    /// <remarks>Both tests use one sphere around the shared mesh's bounds as placed in the world by <paramref name="pose"/>,
+    /// the renderer's local-to-world matrix, which the caller reuses for the instance it draws.</remarks>
+    internal Mesh? MeshFor(in Frustum view, int viewPixelHeight, out Matrix4x4 pose)
     {
+        pose = default;
         MeshFilter? meshFilter = filter;
         if (meshFilter?.sharedMesh is not { } shared)
             return null;
-        Matrix4x4 pose = transform.localToWorldMatrix;
+        pose = transform.localToWorldMatrix;
         Bounds bounds = shared.bounds;
         Vector3 center = Vector3.Transform(bounds.center, pose);
         float radius = bounds.extents.Length() * LargestScale(pose) * ShaderRoom;
         if (!view.Intersects(center, radius))
             return null;
-        return meshFilter.lodMesh is { } simple && view.ScreenHeight(center, radius) * viewPixelHeight < meshFilter.lodBelowPixels
-            ? simple
+        return meshFilter.lodTriangleShare > 0f && view.ScreenHeight(center, radius) * viewPixelHeight < meshFilter.lodBelowPixels
+            ? meshFilter.lodMesh
             : shared;
     }
 

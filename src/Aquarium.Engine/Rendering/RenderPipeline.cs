@@ -15,8 +15,8 @@ namespace Aquarium.Engine;
 ///    (<see cref="Behaviour.changesImage"/>), draw into a temporary target of the camera's size instead
 ///    of the real one.
 /// 3. Clear, set the view, draw sky box, then mesh renderers grouped by (mesh, material) in render-queue
-///    order: a group of two or more is one instanced draw, each renderer one <see cref="InstanceData"/>
-///    (pose, colour, data). Then line renderers.
+///    order, and within an opaque queue the group nearest the eye first: a group of two or more is one
+///    instanced draw, each renderer one <see cref="InstanceData"/> (pose, colour, data). Then line renderers.
 /// 4. Run the image-effect chain: each effect's destination is the next one's source, the last writes
 ///    the camera's real target; temporaries go back to the pool.
 /// With no <see cref="Graphics.device"/> the steps that draw are skipped but the callbacks still run,
@@ -25,8 +25,8 @@ namespace Aquarium.Engine;
 public static class RenderPipeline
 {
     private static readonly List<VisibleRenderer> s_visible = [];
-    private static readonly Dictionary<(Mesh mesh, Material material), List<InstanceData>> s_batches = [];
-    private static readonly List<(Mesh mesh, Material material)> s_batchOrder = [];
+    private static readonly Dictionary<(Mesh mesh, Material material), Batch> s_batches = [];
+    private static readonly List<(Mesh mesh, Material material, Batch batch)> s_batchOrder = [];
     private static readonly List<Vector3> s_strip = [];
     private static readonly List<Behaviour> s_effects = [];
     private static readonly List<Behaviour> s_scratchBehaviours = [];
@@ -122,9 +122,9 @@ public static class RenderPipeline
             if (!renderer.isVisible || owner.isTemplate || (camera.cullingMask & (1 << owner.layer)) == 0)
                 continue;
             if (renderer is not MeshRenderer meshRenderer)
-                visible.Add(new VisibleRenderer(renderer, null));
-            else if (meshRenderer.MeshFor(frustum, pixelHeight) is { } mesh)
-                visible.Add(new VisibleRenderer(renderer, mesh));
+                visible.Add(new VisibleRenderer(renderer, null, default));
+            else if (meshRenderer.MeshFor(frustum, pixelHeight, out Matrix4x4 pose) is { } mesh)
+                visible.Add(new VisibleRenderer(renderer, mesh, pose));
         }
         return visible;
     }
@@ -180,41 +180,49 @@ public static class RenderPipeline
 
     private static void DrawRenderers(Camera camera, List<VisibleRenderer> visible, IGraphicsDevice device)
     {
-        foreach (var list in s_batches.Values)
-            list.Clear();
+        foreach (Batch unused in s_batches.Values)
+            unused.instances.Clear();
         s_batchOrder.Clear();
-        foreach ((Renderer renderer, Mesh? mesh) in visible)
+        Vector3 eye = camera.transform.position;
+        foreach (ref readonly VisibleRenderer entry in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible))
         {
-            if (mesh is null || renderer.drawMaterial is not { } material)
+            if (entry.mesh is not { } mesh || entry.renderer.drawMaterial is not { } material)
                 continue;
             var key = (mesh, material);
-            if (!s_batches.TryGetValue(key, out List<InstanceData>? instances))
+            if (!s_batches.TryGetValue(key, out Batch? batch))
             {
-                instances = [];
-                s_batches[key] = instances;
+                batch = new Batch();
+                s_batches[key] = batch;
             }
-            if (instances.Count == 0)
-                s_batchOrder.Add(key);
-            instances.Add(renderer.instance);
-        }
-        s_batchOrder.Sort(static (a, b) => a.material.renderQueue.CompareTo(b.material.renderQueue));
-        foreach (var key in s_batchOrder)
-        {
-            List<InstanceData> instances = s_batches[key];
-            if (instances.Count == 1)
-                device.DrawMesh(key.mesh, key.material, instances[0]);
+            float distanceSquared = Vector3.DistanceSquared(entry.pose.Translation, eye);
+            if (batch.instances.Count == 0)
+            {
+                batch.order = s_batchOrder.Count;
+                batch.nearestSquared = distanceSquared;
+                s_batchOrder.Add((mesh, material, batch));
+            }
             else
-                device.DrawMeshInstanced(key.mesh, key.material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(instances));
+            {
+                batch.nearestSquared = MathF.Min(batch.nearestSquared, distanceSquared);
+            }
+            batch.instances.Add(entry.renderer.InstanceAt(entry.pose));
+        }
+        s_batchOrder.Sort(static (a, b) => Batch.CompareDrawOrder(a.material, a.batch, b.material, b.batch));
+        foreach (var (mesh, material, batch) in s_batchOrder)
+        {
+            if (batch.instances.Count == 1)
+                device.DrawMesh(mesh, material, batch.instances[0]);
+            else
+                device.DrawMeshInstanced(mesh, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.instances));
         }
         // Forget batches of meshes or materials no longer drawn, so the table does not grow without end.
         if (s_batches.Count > s_batchOrder.Count * 2 + 16)
             foreach (var key in s_batches.Keys.ToArray())
-                if (s_batches[key].Count == 0)
+                if (s_batches[key].instances.Count == 0)
                     s_batches.Remove(key);
 
-        Vector3 eye = camera.transform.position;
-        foreach ((Renderer renderer, _) in visible)
-            if (renderer is LineRenderer line && line.BuildStrip(eye, s_strip) > 0)
+        foreach (VisibleRenderer entry in visible)
+            if (entry.renderer is LineRenderer line && line.BuildStrip(eye, s_strip) > 0)
                 device.DrawStrip(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_strip), line.startColor, line.endColor);
     }
 
@@ -232,6 +240,37 @@ public static class RenderPipeline
         }
     }
 
-    /// <summary>A renderer a camera sees, with the mesh it draws there (none for renderers that draw no mesh).</summary>
-    private readonly record struct VisibleRenderer(Renderer renderer, Mesh? mesh);
+    /// <summary>The instances of one mesh and material drawn by one camera render, and where the batch falls in the draw order.</summary>
+    private sealed class Batch
+    {
+        /// <summary>The highest queue drawn front to back; above it (transparent queues) the order of collection is kept.</summary>
+        private const int LastOpaqueQueue = 2500;
+
+        public readonly List<InstanceData> instances = [];
+
+        /// <summary>The squared distance from the eye to the nearest instance's origin.</summary>
+        public float nearestSquared;
+
+        /// <summary>The batch's place among this render's batches in the order they were first met.</summary>
+        public int order;
+
+        /// <summary>Queue first; within an opaque queue the nearest batch first, so that the depth test spares the
+        /// shading of what it hides (the picture is the same in any order); otherwise the order met.</summary>
+        public static int CompareDrawOrder(Material aMaterial, Batch a, Material bMaterial, Batch b)
+        {
+            int byQueue = aMaterial.renderQueue.CompareTo(bMaterial.renderQueue);
+            if (byQueue != 0)
+                return byQueue;
+            if (aMaterial.renderQueue <= LastOpaqueQueue)
+            {
+                int byDistance = a.nearestSquared.CompareTo(b.nearestSquared);
+                if (byDistance != 0)
+                    return byDistance;
+            }
+            return a.order.CompareTo(b.order);
+        }
+    }
+
+    /// <summary>A renderer a camera sees, with the mesh it draws there and its pose (none for renderers that draw no mesh).</summary>
+    private readonly record struct VisibleRenderer(Renderer renderer, Mesh? mesh, Matrix4x4 pose);
 }

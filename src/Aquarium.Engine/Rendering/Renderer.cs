@@ -61,9 +61,9 @@ public abstract class Renderer : Component
         set => sharedMaterials = value;
     }
 
-    /// <summary>What this renderer hands the shader for one drawn copy: its pose, colour and data.</summary>
-    internal InstanceData instance =>
-        new(transform.localToWorldMatrix, new Vector4(instanceColor.r, instanceColor.g, instanceColor.b, instanceColor.a), instanceData);
+    /// <summary>What this renderer hands the shader for one drawn copy at <paramref name="pose"/> (its local-to-world matrix, worked out by the caller): the pose, its colour and data.</summary>
+    internal InstanceData InstanceAt(in Matrix4x4 pose) =>
+        new(pose, new Vector4(instanceColor.r, instanceColor.g, instanceColor.b, instanceColor.a), instanceData);
 
     /// <summary>The renderers not yet destroyed, in creation order. Engine use only; do not keep it.</summary>
     internal static List<Renderer> all => s_all.Items;

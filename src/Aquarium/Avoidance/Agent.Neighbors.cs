@@ -113,8 +113,9 @@ public sealed partial class Agent
         public void VisitLeaf(KdTree tree, int begin, int end, ref float rangeSq)
         {
             SphereShape[] shapes = tree.agents_;
+            bool onlyObstacles = tree.HoldsOnlyObstacles;
             for (int i = begin; i < end; i++)
-                self.InsertObstacleNeighbor((Obstacle)shapes[i], ref rangeSq);
+                self.InsertObstacleNeighbor(onlyObstacles ? Unsafe.As<Obstacle>(shapes[i]) : (Obstacle)shapes[i], ref rangeSq);
         }
     }
 }

@@ -39,9 +39,11 @@ public sealed partial class Agent
     internal void ComputeNewVelocity(WorkerScratch scratch)
     {
         float t = sim_.timeStep_;
-        ReusableList<HalfSpace> planes = scratch.Constraints;
+        ReusableList<HalfSpace> planes = orcaPlanes_;
         planes.Clear();
-        planes.EnsureCapacity(obstacleNeighbors_.Count + sim_.PlaneObstacles.Length + scratch.NearestCount + 4);
+        // Room for the most planes a step can add, with a few sphere obstacles to spare, so the list
+        // stops growing once warm instead of growing each time a neighbour count peaks.
+        planes.EnsureCapacity(Math.Max(SphereObstacleRoom, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
         float invTimeHorizonObst = 1f / timeHorizonObst_;
 
         AppendSphereObstaclePlanes(planes, invTimeHorizonObst, 1f / t);
@@ -54,10 +56,7 @@ public sealed partial class Agent
         newVelocityWithoutAngularSpeedLimit_ = newVelocity_;
         if (angularPlaneCount > 0)
             LimitTurn(planes.AsSpan()[..(planes.Count - angularPlaneCount)], t, scratch.ProjectedPlanes);
-        // Room for the most planes a step can add, with a few sphere obstacles to spare, so the
-        // agent's own list stops growing once warm instead of growing each time a neighbour count peaks.
-        orcaPlanes_.EnsureCapacity(Math.Max(SphereObstacleRoom, obstacleNeighbors_.Count) + sim_.PlaneObstacles.Length + maxNeighbors_ + 4);
-        orcaPlanes_.CopyFrom(planes.AsSpan());
+        _planeObjects?.CopyFrom(planes.AsSpan());
     }
 
     private void AppendSphereObstaclePlanes(ReusableList<HalfSpace> planes, float invTimeHorizonObst, float invTimeStep)
@@ -221,9 +220,14 @@ public sealed partial class Agent
         side = Vector3.Normalize(side);
         Vector3 up2 = Vector3.Normalize(Vector3.Cross(fwd, side));
 
-        float radians = maxAngle * RVOMath.Deg2Rad;
-        Vector3 along = MathF.Max(0f, MathF.Cos(radians)) * fwd;
-        float across = MathF.Sin(radians);
+        if (maxAngle != _pyramidAngle)
+        {
+            // The turn per step rarely changes, so its cosine and sine are kept from step to step.
+            float radians = maxAngle * RVOMath.Deg2Rad;
+            (_pyramidAngle, _pyramidCos, _pyramidSin) = (maxAngle, MathF.Max(0f, MathF.Cos(radians)), MathF.Sin(radians));
+        }
+        Vector3 along = _pyramidCos * fwd;
+        float across = _pyramidSin;
         Vector3 a = along - across * side;
         Vector3 b = along + across * side;
         Vector3 c = along + across * up2;

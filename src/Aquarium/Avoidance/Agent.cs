@@ -74,8 +74,23 @@ public sealed partial class Agent : SphereShape
     /// <summary>The sphere obstacles of the last phase one, in the order found.</summary>
     internal readonly ReusableList<ObstacleNeighbor> obstacleNeighbors_ = new(SphereObstacleRoom);
 
-    /// <summary>The constraints of the last phase one.</summary>
-    internal readonly PlaneList orcaPlanes_ = new();
+    /// <summary>The constraints of the last phase one, written in place by the step and read there by its linear programs.</summary>
+    internal readonly ReusableList<HalfSpace> orcaPlanes_ = new(16);
+
+    /// <summary>The constraints as <see cref="Plane"/> objects, made by the first <see cref="RVOSimulator.GetAgentORCAPlane"/> and kept up to date by every step after it; none until then.</summary>
+    private PlaneList? _planeObjects;
+
+    /// <summary>The constraint at <paramref name="planeNo"/> of the last phase one as a live <see cref="Plane"/>: the same object on every call, overwritten by later steps.</summary>
+    internal Plane GetPlaneObject(int planeNo)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)planeNo, (uint)orcaPlanes_.Count, nameof(planeNo));
+        if (_planeObjects == null)
+        {
+            _planeObjects = new PlaneList();
+            _planeObjects.CopyFrom(orcaPlanes_.AsSpan());
+        }
+        return _planeObjects[planeNo];
+    }
 
     /// <summary>Free for the owner; never read by the library.</summary>
     public int idForUser;
@@ -119,6 +134,12 @@ public sealed partial class Agent : SphereShape
     /// <summary>The velocity the agent would take without the turning limit.</summary>
     internal Vector3 newVelocityWithoutAngularSpeedLimit_;
 
+    /// <summary>The turn per step, in degrees, that <see cref="_pyramidCos"/> and <see cref="_pyramidSin"/> belong to; NaN before the first.</summary>
+    private float _pyramidAngle = float.NaN;
+
+    /// <summary>max(0, cos) and sin of the turn per step: the edges of the turning pyramid.</summary>
+    private float _pyramidCos, _pyramidSin;
+
     /// <summary>The facing: its forward axis is (0, 0, 1) rotated by it. The all-zero start value rotates as the identity does.</summary>
     public Quaternion direction_;
 
@@ -153,5 +174,6 @@ public sealed partial class Agent : SphereShape
         newVelocity_ = velocity;
         lastPrefVelocity_ = velocity;
         velocity_ = velocity;
+        sim_.NoteAgentsMoved();
     }
 }

@@ -4,9 +4,9 @@ namespace QXROV;
 
 /// <summary>A constraint as the solver reads it: the velocities v with <c>(v − Point) · Normal ≥ 0</c>.</summary>
 /// <remarks>
-/// The value form of <see cref="Plane"/>. An agent builds and solves its constraints as these, in its
-/// worker's scratch, where the linear programs walk them as one contiguous array, and copies them
-/// into its own <see cref="Plane"/> objects once at the end of its step.
+/// The value form of <see cref="Plane"/>. An agent builds its constraints as these in place, in one
+/// contiguous array of its own that the linear programs walk; <see cref="Plane"/> objects are made
+/// only for agents whose constraints somebody asked for.
 /// </remarks>
 internal readonly record struct HalfSpace(Vector3 Point, Vector3 Normal)
 {

@@ -51,6 +51,7 @@ public sealed partial class KdTree
             _queryY = new float[capacity + QueryPadding];
             _queryZ = new float[capacity + QueryPadding];
             agentTree_ = new AgentTreeNode[2 * capacity];
+            _boxes = new Box[2 * capacity];
         }
         else
         {
@@ -59,10 +60,14 @@ public sealed partial class KdTree
         }
         shapes.CopyTo(agents_);
         _count = count;
-        bool onlyAgents = true;
+        bool onlyAgents = true, onlyObstacles = true;
         for (int i = 0; i < count; i++)
+        {
             onlyAgents &= shapes[i] is Agent;
+            onlyObstacles &= shapes[i] is Obstacle;
+        }
         _holdsOnlyAgents = onlyAgents;
+        _holdsOnlyObstacles = onlyObstacles;
     }
 
     /// <summary>Reads every centre, and whether each agent is active, in the current order.</summary>
@@ -143,6 +148,7 @@ public sealed partial class KdTree
             Vector3 max = maxLanes.AsVector3();
             current.minCoord = min;
             current.maxCoord = max;
+            _boxes[node] = new Box(minLanes, maxLanes);
             if (end - begin <= RVO_MAX_LEAF_SIZE)
                 return;
 

@@ -72,6 +72,8 @@ public sealed partial class KdTree
         where TVisitor : struct, INeighbourVisitor
     {
         AgentTreeNode[] nodes = agentTree_;
+        Box[] boxes = _boxes;
+        Vector128<float> point = p.AsVector128();
         int top = 0;
         while (true)
         {
@@ -84,8 +86,8 @@ public sealed partial class KdTree
             {
                 int left = current.left;
                 int right = current.right;
-                float distLeft = BoxDistanceSq(ref nodes[left], p);
-                float distRight = BoxDistanceSq(ref nodes[right], p);
+                float distLeft = BoxDistanceSq(boxes[left], point);
+                float distRight = BoxDistanceSq(boxes[right], point);
                 (int near, float distNear, int far, float distFar) = distLeft < distRight
                     ? (left, distLeft, right, distRight)
                     : (right, distRight, left, distLeft);
@@ -112,14 +114,13 @@ public sealed partial class KdTree
         }
     }
 
-    /// <summary>The squared distance from <paramref name="p"/> to a node's box; zero inside it.</summary>
+    /// <summary>The squared distance from <paramref name="point"/> (fourth lane zero) to a node's box; zero inside it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float BoxDistanceSq(ref AgentTreeNode node, Vector3 p)
+    private static float BoxDistanceSq(in Box box, Vector128<float> point)
     {
         // Plain SIMD max, without the NaN checks of Vector3.Max; the fourth lane is zero throughout.
-        Vector128<float> point = p.AsVector128();
-        Vector128<float> below = Vector128.MaxNative(node.minCoord.AsVector128() - point, Vector128<float>.Zero);
-        Vector128<float> above = Vector128.MaxNative(point - node.maxCoord.AsVector128(), Vector128<float>.Zero);
+        Vector128<float> below = Vector128.MaxNative(box.Min - point, Vector128<float>.Zero);
+        Vector128<float> above = Vector128.MaxNative(point - box.Max, Vector128<float>.Zero);
         return Vector128.Dot(below, below) + Vector128.Dot(above, above);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace QXROV;
 
@@ -57,6 +58,12 @@ public sealed partial class KdTree
     /// <summary>The nodes; node 0 is the root; the first 2 × <see cref="_count"/> belong to the current build.</summary>
     internal AgentTreeNode[] agentTree_ = [];
 
+    /// <summary>The box of each node of <see cref="agentTree_"/> again, as whole vectors (fourth lane zero) that a walk loads at once.</summary>
+    private Box[] _boxes = [];
+
+    /// <summary>A node's box as two vectors.</summary>
+    private readonly record struct Box(Vector128<float> Min, Vector128<float> Max);
+
     /// <summary>The centre of each shape of <see cref="agents_"/> as read at the last build.</summary>
     private Vector3[] _centres = [];
 
@@ -85,6 +92,9 @@ public sealed partial class KdTree
     /// <summary>Whether every shape is an <see cref="Agent"/>, so a neighbour walk can skip the per-shape type check.</summary>
     private bool _holdsOnlyAgents;
 
+    /// <summary>Whether every shape is an <see cref="Obstacle"/>, so an obstacle walk can skip the per-shape type check.</summary>
+    private bool _holdsOnlyObstacles;
+
     /// <summary>The number of node levels of the last build, which bounds the walk's stack.</summary>
     private int _depth;
 
@@ -95,5 +105,8 @@ public sealed partial class KdTree
 
     /// <summary>Whether every shape is an <see cref="Agent"/>.</summary>
     internal bool HoldsOnlyAgents => _holdsOnlyAgents;
+
+    /// <summary>Whether every shape is an <see cref="Obstacle"/>.</summary>
+    internal bool HoldsOnlyObstacles => _holdsOnlyObstacles;
 
 }

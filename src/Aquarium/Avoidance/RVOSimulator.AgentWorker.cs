@@ -28,8 +28,11 @@ public sealed partial class RVOSimulator
 
         private readonly RVOSimulator _simulator;
 
-        /// <summary>This worker's place among the simulator's workers, and so of its run in <see cref="workerRuns_"/>.</summary>
+        /// <summary>This worker's place among the simulator's workers, and so of its run in <see cref="_runs"/>.</summary>
         private readonly int _index;
+
+        /// <summary>The runs of all workers of the team, shared by them; kept here so a helper that wakes after the team was dropped still finds them (and nothing to claim).</summary>
+        private readonly WorkerRun[] _runs;
 
         /// <summary>The first position, in the agent tree's order, of the run of agents this worker processes.</summary>
         private int _first;
@@ -42,11 +45,12 @@ public sealed partial class RVOSimulator
 
         private Exception? _failure;
 
-        /// <summary>Makes worker number <paramref name="index"/> of <paramref name="simulator"/>.</summary>
-        internal AgentWorker(RVOSimulator simulator, int index)
+        /// <summary>Makes worker number <paramref name="index"/> of <paramref name="simulator"/>, whose run is <paramref name="runs"/>[<paramref name="index"/>].</summary>
+        internal AgentWorker(RVOSimulator simulator, int index, WorkerRun[] runs)
         {
             _simulator = simulator;
             _index = index;
+            _runs = runs;
         }
 
         /// <summary>Sets the run of agents, by position in the agent tree's order, this worker processes.</summary>
@@ -57,7 +61,7 @@ public sealed partial class RVOSimulator
         }
 
         /// <summary>Makes this worker's run unclaimed again for the phase of <paramref name="generation"/>, before the phase starts.</summary>
-        internal void ResetRun(int generation) => _simulator.workerRuns_![_index].Reset(generation, _first, _count);
+        internal void ResetRun(int generation) => _runs[_index].Reset(generation, _first, _count);
 
         /// <summary>Runs the routine of <paramref name="phase"/> on chunks of this worker's own run, then of the others' in turn, until every run of <paramref name="generation"/> is used up.</summary>
         /// <remarks>
@@ -67,8 +71,10 @@ public sealed partial class RVOSimulator
         /// </remarks>
         internal void RunShare(int generation, Phase phase, ref int completed)
         {
-            SphereShape[] agents = _simulator.kdTree_.agents_;
-            WorkerRun[] runs = _simulator.workerRuns_!;
+            WorkerRun[] runs = _runs;
+            // Read only once a chunk is claimed: a helper waking after its phase claims nothing and
+            // must not touch a simulator that may have changed since.
+            SphereShape[]? agents = null;
             for (int k = 0; k < runs.Length; k++)
             {
                 ref WorkerRun run = ref runs[(_index + k) % runs.Length];
@@ -77,7 +83,10 @@ public sealed partial class RVOSimulator
                     try
                     {
                         if (_failure == null)
+                        {
+                            agents ??= _simulator.kdTree_.agents_;
                             RunChunk(agents, begin, end, phase);
+                        }
                     }
                     catch (Exception e)
                     {

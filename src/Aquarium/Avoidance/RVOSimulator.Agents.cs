@@ -90,12 +90,7 @@ public sealed partial class RVOSimulator
     public int GetAgentNumORCAPlanes(int agentNo) => GetRegisteredAgent(agentNo).orcaPlanes_.Count;
 
     /// <summary>The constraint at position <paramref name="planeNo"/> of the agent's list; the live plane, overwritten by the next step.</summary>
-    public Plane GetAgentORCAPlane(int agentNo, int planeNo)
-    {
-        PlaneList planes = GetRegisteredAgent(agentNo).orcaPlanes_;
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)planeNo, (uint)planes.Count, nameof(planeNo));
-        return planes[planeNo];
-    }
+    public Plane GetAgentORCAPlane(int agentNo, int planeNo) => GetRegisteredAgent(agentNo).GetPlaneObject(planeNo);
 
     /// <summary>The agent's capacity of the neighbour list.</summary>
     public int GetAgentMaxNeighbors(int agentNo) => GetRegisteredAgent(agentNo).maxNeighbors_;
@@ -143,7 +138,11 @@ public sealed partial class RVOSimulator
     /// <summary>The agent's current velocity.</summary>
     public Vector3 GetAgentVelocity(int agentNo) => GetRegisteredAgent(agentNo).velocity_;
     /// <summary>Sets the agent's current velocity.</summary>
-    public void SetAgentVelocity(int agentNo, Vector3 velocity) => GetRegisteredAgent(agentNo).velocity_ = velocity;
+    public void SetAgentVelocity(int agentNo, Vector3 velocity)
+    {
+        GetRegisteredAgent(agentNo).velocity_ = velocity;
+        NoteAgentsMoved();
+    }
     /// <summary>Sets the agent's priority.</summary>
     public void SetAgentPriority(int agentNo, int priority) => GetRegisteredAgent(agentNo).priority = priority;
 

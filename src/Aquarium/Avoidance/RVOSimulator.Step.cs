@@ -8,9 +8,6 @@ public sealed partial class RVOSimulator
     /// <summary>The threads that run the workers; made with them.</summary>
     private WorkerTeam? _team;
 
-    /// <summary>Worker i's run of agents of the current phase, made with the workers.</summary>
-    internal WorkerRun[]? workerRuns_;
-
     /// <summary>The registered agents in registry order, handed to the agent tree.</summary>
     private Agent[] _agentShapes = [];
 
@@ -18,8 +15,8 @@ public sealed partial class RVOSimulator
 
     /// <summary>Advances every active agent by one time step and returns the new global time.</summary>
     /// <remarks>
-    /// In order: drop the obstacles and agents marked for removal; create the workers if there are
-    /// none; divide the agents among them again if the set of agents or the worker count changed;
+    /// In order: create the workers if there are none and wake them, so they are up by the time the
+    /// first phase starts; drop the obstacles and agents marked for removal; divide the agents among them again if the set of agents or the worker count changed;
     /// rebuild the agent tree, whose order the workers' runs follow; run phase one (neighbours and new
     /// velocities) and then phase two (moves) on the workers (<see cref="WorkerTeam"/>: this thread is
     /// worker 0), each phase ending when all its agents are done. Once warm a step allocates nothing.
@@ -30,11 +27,12 @@ public sealed partial class RVOSimulator
     /// </remarks>
     public float DoStep()
     {
+        if (workers_ == null)
+            CreateWorkers();
+        _team!.WakeHelpers(agentDict_.Count);
         RemoveMarkedObstacles();
         RemoveMarkedAgents();
         GatherPlaneObstacles();
-        if (workers_ == null)
-            CreateWorkers();
 
         int agentCount = agentDict_.Count;
         if (agentDirty || workerAgentCount_ != agentCount)
@@ -57,10 +55,10 @@ public sealed partial class RVOSimulator
 
     private void CreateWorkers()
     {
+        var runs = new WorkerRun[numWorkers_];
         workers_ = new AgentWorker[numWorkers_];
         for (int i = 0; i < numWorkers_; i++)
-            workers_[i] = new AgentWorker(this, i);
-        workerRuns_ = new WorkerRun[numWorkers_];
+            workers_[i] = new AgentWorker(this, i, runs);
         _team = new WorkerTeam(workers_);
     }
 
@@ -69,7 +67,6 @@ public sealed partial class RVOSimulator
         _team?.Stop();
         _team = null;
         workers_ = null;
-        workerRuns_ = null;
     }
 
     /// <summary>Gives each worker its run of the agents: the group sizes of dividing the agent numbers, in registry order, among the workers.</summary>

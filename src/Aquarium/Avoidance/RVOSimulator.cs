@@ -12,8 +12,9 @@ namespace QXROV;
 /// active agent finds its neighbours and solves its new velocity; phase two, every active agent moves.
 /// Additions take effect at once, removals at the start of the next step, so numbers and objects stay
 /// valid while callers and workers use them.</para>
-/// <para>Threads: every operation is called on one thread (the engine's main thread), which
-/// <see cref="DoStep"/> blocks while the workers run each phase on the thread pool. No lock is taken:
+/// <para>Threads: every operation is called on one thread (the engine's main thread). In
+/// <see cref="DoStep"/> that thread works as worker 0 of each phase, the other workers on threads of
+/// the simulator's own (<see cref="WorkerTeam"/>), and the step returns when both phases are done. No lock is taken:
 /// in phase one agents write only their own solver state and read what nobody writes; in phase two
 /// each writes only its own motion. It must never be touched from another thread during a step.</para>
 /// </remarks>
@@ -60,8 +61,8 @@ public sealed partial class RVOSimulator
     /// <summary>The agent count for which the agents were last divided among the workers.</summary>
     private int workerAgentCount_;
 
-    /// <summary>Changes whenever agents may have moved, been added or removed: each step, <see cref="SetAgentPosition"/>, <see cref="AddAgent(Vector3)"/>, <see cref="RemoveAgent"/>, <see cref="Clear"/> and <see cref="NoteAgentsMoved"/>.</summary>
-    /// <remarks>Indexes built over agent positions (a school's grid) compare it to know whether they still hold. A write to an agent's <see cref="Agent.position_"/> field does not change it: whoever writes the field directly calls <see cref="NoteAgentsMoved"/>.</remarks>
+    /// <summary>Changes whenever agents may have moved or changed velocity, or been added or removed: each step, <see cref="SetAgentPosition"/>, <see cref="SetAgentVelocity"/>, <see cref="Agent.setAllVelocity"/>, <see cref="AddAgent(Vector3)"/>, <see cref="RemoveAgent"/>, <see cref="Clear"/> and <see cref="NoteAgentsMoved"/>.</summary>
+    /// <remarks>Indexes built over agent positions and velocities (a school's grid) compare it to know whether they still hold. A write to an agent's <see cref="Agent.position_"/> or <see cref="Agent.velocity_"/> field does not change it: whoever writes the fields directly calls <see cref="NoteAgentsMoved"/>.</remarks>
     internal int MotionVersion { get; private set; }
 
     /// <summary>Tells the indexes over agent positions that agents were moved by writing their fields directly.</summary>

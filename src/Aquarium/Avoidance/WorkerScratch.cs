@@ -15,9 +15,6 @@ internal sealed class WorkerScratch
     /// <summary>How many entries of <see cref="Nearest"/> the last walk filled.</summary>
     public int NearestCount;
 
-    /// <summary>The constraints of the agent being computed, in list order.</summary>
-    public readonly ReusableList<HalfSpace> Constraints = new(64);
-
     /// <summary>The projected planes of the solver's least-violation fallback.</summary>
     public readonly ReusableList<HalfSpace> ProjectedPlanes = new(64);
 }

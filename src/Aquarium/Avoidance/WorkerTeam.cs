@@ -71,14 +71,7 @@ internal sealed class WorkerTeam
         Volatile.Write(ref _work, ((long)generation << 1) | (long)phase);
         Interlocked.MemoryBarrier();
 
-        int helpers = Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
-        for (int i = 1; i <= helpers; i++)
-        {
-            if (Volatile.Read(ref _running[i]) == 0)
-                StartHelper(i);
-            _wake[i].Set();
-        }
-
+        WakeHelpers(agentCount);
         _workers[0].RunShare(generation, phase, ref _completed);
         var wait = new SpinWait();
         while (Volatile.Read(ref _completed) < agentCount)
@@ -90,6 +83,24 @@ internal sealed class WorkerTeam
             first ??= worker.TakeFailure();
         if (first != null)
             ExceptionDispatchInfo.Throw(first);
+    }
+
+    /// <summary>Wakes (or starts) the helpers a phase over <paramref name="agentCount"/> agents uses, so they are looking for work by the time it is published.</summary>
+    /// <remarks>
+    /// A sleeping thread takes tens of microseconds to wake, and much longer on a busy machine; the
+    /// simulator calls this before the serial start of its step (removals, the tree build) so the
+    /// wake-up overlaps that work. <see cref="RunPhase"/> calls it again, which costs nothing for
+    /// helpers already awake.
+    /// </remarks>
+    public void WakeHelpers(int agentCount)
+    {
+        int helpers = Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
+        for (int i = 1; i <= helpers; i++)
+        {
+            if (Volatile.Read(ref _running[i]) == 0)
+                StartHelper(i);
+            _wake[i].Set();
+        }
     }
 
     /// <summary>Ends every helper thread; the team is not used again.</summary>

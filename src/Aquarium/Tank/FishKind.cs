@@ -20,6 +20,9 @@ public sealed class FishKind : Behaviour
     /// <summary>Fish per school; 0 or 1: the kind swims alone.</summary>
     public int schoolSize;
 
+    /// <summary>How strongly a school of this kind draws its members together (its <see cref="FlockGroup.cohesionScale"/>); 0 leaves them to follow and align only.</summary>
+    public float schoolCohesion;
+
     /// <summary>The kind's share of the fish a tank adds, against the other kinds' weights.</summary>
     public float mixWeight = 1f;
 

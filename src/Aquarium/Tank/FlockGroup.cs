@@ -149,7 +149,12 @@ public sealed class FlockGroup
         var sums = new NeighbourSums(agent, pos, neighbourDistance * neighbourDistance);
         if (TryGetIndex(agent) is FlockIndex index && index.FindCandidates(pos, out ReadOnlySpan<int> candidates))
         {
-            foreach (int member in candidates) sums.Add(_members[member]);
+            // Candidates all had an agent at the build; the index holds their positions and velocities.
+            ReadOnlySpan<Vector3> positions = index.Positions, velocities = index.Velocities;
+            foreach (int member in candidates)
+            {
+                if (!ReferenceEquals(_members[member], agent)) sums.Add(positions[member], velocities[member]);
+            }
         }
         else
         {
@@ -190,15 +195,19 @@ public sealed class FlockGroup
         public void Add(GameAgent member)
         {
             Agent? other = member.simAgent;
-            if (ReferenceEquals(member, self) || other is null) return;
-            Vector3 memberPos = other.position_;
+            if (!ReferenceEquals(member, self) && other is not null) Add(other.position_, other.velocity_);
+        }
+
+        /// <summary>Adds another fish at <paramref name="memberPos"/> moving at <paramref name="memberVelocity"/> when it is within the neighbour distance.</summary>
+        public void Add(Vector3 memberPos, Vector3 memberVelocity)
+        {
             Vector3 d = position - memberPos;
             float distSq = d.LengthSquared();
             if (distSq > neighbourDistanceSq) return;
             float dist = MathF.Sqrt(distSq);
             // A push away from the neighbour of length 1 / dist.
             if (dist > 0f) Separation += d / dist / dist;
-            Velocities += other.velocity_;
+            Velocities += memberVelocity;
             Positions += memberPos;
             Count++;
         }

@@ -200,19 +200,21 @@ public sealed partial class GameAgent : Behaviour
         chaseFeed = null;
     }
 
-    /// <summary>Sets the body's material colour to the red, green and blue of <paramref name="c"/>, with alpha 100/255 whatever <paramref name="c"/>'s alpha.</summary>
-    /// <remarks>The colour the body had before its first change is kept for <see cref="restoreColor"/>.</remarks>
+    /// <summary>Sets the body's colour to the red, green and blue of <paramref name="c"/>, with alpha 100/255 whatever <paramref name="c"/>'s alpha.</summary>
+    /// <remarks>The colour is the body renderer's <see cref="Renderer.instanceColor"/>, which tints its shared material:
+    /// a copy of the material would take the fish out of its kind's instanced batch and draw it on its own. The colour
+    /// the body had before its first change (its shade) is kept for <see cref="restoreColor"/>.</remarks>
     public void setColor(Color c)
     {
-        Material material = bodyRenderer!.material!;
-        _ownColor ??= material.color;
-        material.color = new Color(c.r, c.g, c.b, 100f / 255f);
+        Renderer body = bodyRenderer!;
+        _ownColor ??= body.instanceColor;
+        body.instanceColor = new Color(c.r, c.g, c.b, 100f / 255f);
     }
 
     /// <summary>Gives the body back the colour it had before <see cref="setColor"/> first changed it.</summary>
     public void restoreColor()
     {
-        if (_ownColor is Color own) bodyRenderer!.material!.color = own;
+        if (_ownColor is Color own) bodyRenderer!.instanceColor = own;
     }
 
     /// <summary>The body's colour before the first <see cref="setColor"/>, or null while it has not changed.</summary>

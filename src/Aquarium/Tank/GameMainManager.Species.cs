@@ -39,7 +39,7 @@ public sealed partial class GameMainManager
         agent.maxAngularSpeed_ = about.turnRateDegrees;
         agent.rotateInPlaceEnable = about.turnsInPlace;
         _kindCounts[kind] = _kindCounts.GetValueOrDefault(kind) + 1;
-        if (about.schools) joinSchoolOfKind(kind, about.schoolSize, fish);
+        if (about.schools) joinSchoolOfKind(kind, about, fish);
         return fish;
     }
 
@@ -72,16 +72,17 @@ public sealed partial class GameMainManager
 
     private static float Weight(GameObject kind) => kind == null ? 0f : MathF.Max(0f, kind.GetComponent<FishKind>()?.mixWeight ?? 0f);
 
-    /// <summary>Puts the fish into its kind's newest school, or starts a new school when that one is full.</summary>
-    private void joinSchoolOfKind(GameObject kind, int schoolSize, GameAgent fish)
+    /// <summary>Puts the fish into its kind's newest school, or starts a new school, pulled together as the kind's are, when that one is full.</summary>
+    private void joinSchoolOfKind(GameObject kind, FishKind about, GameAgent fish)
     {
-        if (!_openSchools.TryGetValue(kind, out FlockGroup? school) || school.flockGroupDict.Count >= schoolSize)
+        if (!_openSchools.TryGetValue(kind, out FlockGroup? school) || school.flockGroupDict.Count >= about.schoolSize)
         {
             int id = 1;
             foreach (int used in flockGroupDict.Keys) id = Math.Max(id, used + 1);
-            addToFlock(id, fish);
-            _openSchools[kind] = flockGroupDict[id];
-            return;
+            school = new FlockGroup(id) { gameMgr = this, cohesionScale = about.schoolCohesion };
+            school.regenTargetPosition();
+            flockGroupDict.Add(id, school);
+            _openSchools[kind] = school;
         }
         addToFlock(school.groupId, fish);
     }

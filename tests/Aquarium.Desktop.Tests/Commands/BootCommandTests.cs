@@ -106,6 +106,17 @@ public sealed class BootCommandTests : IDisposable
         Assert.Contains("frames shown before \"Tank\" loaded", output);
     }
 
+    [WindowFact]
+    public void MeasureBoot_SceneStraightFromContent_EndsAtThatScenesFirstFrame()
+    {
+        var (code, output) = AquariumProcess.Run(["--scene", "Tank", "--data-dir", Path.Combine(root, "data"),
+            "--cache-dir", Path.Combine(root, "cache"), "--measure-boot"]);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("first frame of \"Tank\" shown", output);
+        Assert.DoesNotContain("loading screen shown", output);
+    }
+
     private static string GameContent([CallerFilePath] string sourceFile = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", "..", "..", "content"));
 }

@@ -58,6 +58,25 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void RenderFrame_OpaqueQueue_DrawsTheNearestBatchFirstAndLaterQueuesInTheOrderMet()
+    {
+        MakeCamera();
+        var far = new Material(_shader) { name = "far" };
+        var near = new Material(_shader) { name = "near" };
+        var glassFar = new Material(_shader) { name = "glass far", renderQueue = 3000 };
+        var glassNear = new Material(_shader) { name = "glass near", renderQueue = 3000 };
+        MakeCube(glassFar, new Vector3(0, 0, 30));
+        MakeCube(glassNear, new Vector3(0, 0, 4));
+        MakeCube(far, new Vector3(0, 0, 20));
+        MakeCube(far, new Vector3(1, 0, 25));
+        MakeCube(near, new Vector3(0, 1, 8));
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(["near", "far", "glass far", "glass near"], _device.Draws.Select(d => d.Material.name));
+    }
+
+    [Fact]
     public void RenderFrame_DisabledRendererInactiveObjectOrMaskedLayer_IsNotDrawn()
     {
         Camera camera = MakeCamera();
@@ -207,15 +226,15 @@ public sealed class RenderPipelineTests : IDisposable
     {
         Camera camera = MakeCamera();
         camera.targetTexture = new RenderTexture(targetHeight, targetHeight, 24);
-        Mesh simpler = PrimitiveMeshes.Get(PrimitiveType.Sphere);
-        GameObject cube = MakeCube(new Material(_shader) { name = "m" }, new Vector3(0, 0, distance));
-        MeshFilter filter = cube.GetComponent<MeshFilter>()!;
-        filter.lodMesh = simpler;
+        GameObject ball = MakeCube(new Material(_shader) { name = "m" }, new Vector3(0, 0, distance));
+        MeshFilter filter = ball.GetComponent<MeshFilter>()!;
+        filter.primitive = PrimitiveType.Sphere;
+        filter.lodTriangleShare = 0.5f;
         filter.lodBelowPixels = 40;
 
         RenderPipeline.RenderFrame();
 
-        Assert.Same(simple ? simpler : filter.sharedMesh, Assert.Single(_device.Draws).Mesh);
+        Assert.Same(simple ? filter.lodMesh : filter.sharedMesh, Assert.Single(_device.Draws).Mesh);
     }
 
     private static Camera MakeCamera()

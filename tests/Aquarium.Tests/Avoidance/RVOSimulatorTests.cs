@@ -130,6 +130,8 @@ public class RVOSimulatorTests
     [InlineData(1, 3)]
     [InlineData(8, 3)]
     [InlineData(3, 40)]
+    [InlineData(8, 400)] // helpers awake when their team is replaced
+    [InlineData(1, 400)]
     public void DoStep_WorkerCountChangedBetweenSteps_GivesTheSameResults(int otherWorkers, int agentCount)
     {
         Vector3[] RunTwentySteps(bool switchWorkers)

@@ -175,20 +175,23 @@ public class BuffTests
     [Fact]
     public void Buff_Scare_RedWithAlphaOneHundredOnStartItsOwnColourOnEnd()
     {
-        Material material = _fish.bodyRenderer!.material!;
-        var own = new Color(1, 0.5f, 0.1f, 1);
-        material.color = own;
+        Renderer body = _fish.bodyRenderer!;
+        Material shared = body.sharedMaterial!;
+        var own = new Color(0.9f, 0.9f, 0.9f, 1);
+        body.instanceColor = own;
         const float alpha = 100f / 255f;
 
         _fish.addBuff(new Buff_Scare());
-        Assert.Equal(new Color(1, 0, 0, alpha), material.color);
+        Assert.Equal(new Color(1, 0, 0, alpha), body.instanceColor);
 
         // A second scare overlaps the first; when the first ends the fish has its colour back while still fast.
         _fish.applyBuffs(1.5f);
         _fish.addBuff(new Buff_Scare());
         _fish.applyBuffs(1.5f);
 
-        Assert.Equal(own, material.color);
+        Assert.Equal(own, body.instanceColor);
+        // The colour never needed a material of the fish's own, so it stays in its kind's batch.
+        Assert.Same(shared, body.sharedMaterial);
         Assert.Equal(6f, _fish.speed.getValue());
         Assert.Single(_fish.buffs);
     }

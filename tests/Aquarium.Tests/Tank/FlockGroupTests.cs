@@ -94,17 +94,21 @@ public class FlockGroupTests
         var members = new List<GameAgent>();
         for (int i = 0; i < 200; i++)
             members.Add(FishWithVelocity(RandomPoint(), RandomPoint() * 0.1f));
-        // Boundary cases: twins, a fish exactly the neighbour distance away along an axis, one far outside any grid.
+        // Boundary cases: twins, a fish exactly the neighbour distance away along an axis, one far enough
+        // to stretch the grid's box (wider cells), one far outside any grid.
         members.Add(FishWithVelocity(members[0].getPosition(), Vector3.UnitX));
         members.Add(FishWithVelocity(members[1].getPosition() + new Vector3(neighbourDistance, 0, 0), Vector3.UnitY));
+        members.Add(FishWithVelocity(new Vector3(5000, 2, 3), Vector3.UnitX));
         members.Add(FishWithVelocity(new Vector3(3e9f, 0, 0), Vector3.UnitZ));
         FlockGroup group = MakeGroup(new Vector3(5, 2, 3), members.ToArray());
+        // Fish of no school query it too, from inside its box and from outside.
+        GameAgent[] strangers = [FishWithVelocity(new Vector3(4, 2, 3), Vector3.UnitY), FishWithVelocity(new Vector3(-40, 2, 3), Vector3.UnitY)];
         (group.neighbourDistance, group.separationScale, group.cohesionScale, group.maxAcc) = (neighbourDistance, 0.7f, 1.3f, 10f);
         RVOSimulator simulator = _world.Manager.rvoSim!;
 
         for (int round = 0; round < 3; round++)
         {
-            foreach (GameAgent fish in members)
+            foreach (GameAgent fish in members.Concat(strangers))
                 AssertBitwiseEqual(ScanSteer(group, fish, members), group.getSteer(fish));
             // The simulator moves the school on; the next round must see the fish where they now are.
             foreach (GameAgent fish in members.Take(50))

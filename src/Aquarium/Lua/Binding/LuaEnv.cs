@@ -119,7 +119,8 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     /// <summary>The longest a single call from C# into Lua may run before it ends with the Lua error
     /// "script ran for more than 5 s without returning" (at the script's line); <see cref="TimeSpan.Zero"/> lets calls run on.</summary>
-    /// <remarks>Five seconds unless set. Costs nothing until a call has run a quarter of a second (see <see cref="RunawayGuard"/>).</remarks>
+    /// <remarks>Five seconds unless set. A call runs at full speed until it reaches the limit, or a quarter of a second
+    /// when <see cref="WhileCallRuns"/> is set (see <see cref="RunawayGuard"/>).</remarks>
     public TimeSpan CallTimeLimit
     {
         get => Guard.Limit;

@@ -9,12 +9,13 @@ namespace QXFramework.LuaBridge.Binding;
 /// <remarks>
 /// <para>Cost first: a call only counts itself (<see cref="Enter"/> and <see cref="Exit"/>, a few field writes).
 /// A watchdog timer looks every <see cref="WatchMilliseconds"/> ms; when the same outermost call is still running
-/// after <see cref="ArmAfterSeconds"/>, it turns on a count hook on every Lua thread of that call
-/// (lua_sethook, which Lua allows from another OS thread). The hook runs every <see cref="HookInstructions"/>
-/// instructions on the main thread, inside Lua, and asks <see cref="Check"/>: the host's poll
-/// (<see cref="WhileCallRuns"/>, about every 50 ms) may stop the script, and past <see cref="Limit"/> the
-/// script stops with the error "script ran for more than 5 s without returning" at its line. Only a call
-/// that overran pays for the hook; the end of the outermost call turns it off.</para>
+/// at <see cref="Limit"/>, or after <see cref="PollAfterSeconds"/> when the host polls meanwhile
+/// (<see cref="WhileCallRuns"/>), it turns on a count hook on every Lua thread of that call (lua_sethook, which Lua
+/// allows from another OS thread). The hook runs every <see cref="HookInstructions"/> instructions on the main
+/// thread, inside Lua, and asks <see cref="Check"/>: the host's poll (about every 50 ms) may stop the script, and
+/// past the limit the script stops with the error "script ran for more than 5 s without returning" at its line.
+/// The hook slows Lua down (it is asked at every instruction), so only a call that overran pays for it, and the
+/// end of the outermost call turns it off.</para>
 /// <para>The hook is the debug library's own: its dispatcher calls the Lua function registered for the
 /// running thread, and that function raises the error in Lua, so no Lua error ever crosses C# frames. The
 /// bootstrap registers it for the main thread and every coroutine it makes, and routes coroutine.resume
@@ -36,8 +37,8 @@ internal sealed unsafe class RunawayGuard : IDisposable
     /// <summary>How often the watchdog looks at the running call.</summary>
     private const int WatchMilliseconds = 50;
 
-    /// <summary>How long a call runs before the hook goes on, so the host's window keeps answering.</summary>
-    private const double ArmAfterSeconds = 0.25;
+    /// <summary>How long a call runs before the hook goes on for the host's poll, so its window keeps answering.</summary>
+    private const double PollAfterSeconds = 0.25;
 
     /// <summary>How often the hook asks the host's poll.</summary>
     private const double PollSeconds = 0.05;
@@ -88,7 +89,8 @@ internal sealed unsafe class RunawayGuard : IDisposable
     }
 
     /// <summary>Called on the main thread from inside Lua about every 50 ms while a call has run longer than
-    /// a quarter of a second; returns why the script must stop (the game is quitting), or null to let it run.</summary>
+    /// a quarter of a second; returns why the script must stop (the game is quitting), or null to let it run.
+    /// Null (no poll) leaves calls at full speed until the limit.</summary>
     public Func<string?>? WhileCallRuns { get; set; }
 
     /// <summary>The error text of a call stopped at <paramref name="limit"/>.</summary>
@@ -155,10 +157,13 @@ internal sealed unsafe class RunawayGuard : IDisposable
 
     private static long ToTicks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
-    /// <summary>The watchdog: turns the hook on once the same outermost call has run past <see cref="ArmAfterSeconds"/>.</summary>
+    /// <summary>The watchdog: turns the hook on once the same outermost call has run to the limit, or past <see cref="PollAfterSeconds"/> for the host's poll.</summary>
     private void Watch()
     {
-        if (Volatile.Read(ref _limitTicks) == 0 && WhileCallRuns == null) return;
+        long limit = Volatile.Read(ref _limitTicks);
+        long armAfter = WhileCallRuns != null ? (long)(PollAfterSeconds * Stopwatch.Frequency) : limit;
+        if (limit > 0) armAfter = Math.Min(armAfter, limit);
+        if (armAfter == 0) return;
         int serial = Volatile.Read(ref _callSerial);
         if (Volatile.Read(ref _activeCalls) == 0) return;
         long now = Stopwatch.GetTimestamp();
@@ -169,7 +174,7 @@ internal sealed unsafe class RunawayGuard : IDisposable
             Volatile.Write(ref _watchedSerial, serial);
             return;
         }
-        if (now - Volatile.Read(ref _watchedSince) < ArmAfterSeconds * Stopwatch.Frequency) return;
+        if (now - Volatile.Read(ref _watchedSince) < armAfter) return;
         lock (_lock)
         {
             if (_disposed || _dispatcher == IntPtr.Zero) return;

@@ -26,7 +26,7 @@ public static class LuaEnvManager
     public const string QuittingMessage = "the game is quitting";
 
     private static TimeSpan s_callTimeLimit = ReadTimeLimit(Environment.GetEnvironmentVariable(TimeLimitVariable)) ?? LuaEnv.DefaultCallTimeLimit;
-    private static Func<string?> s_whileScriptRuns = StopWhenQuitting;
+    private static Func<string?>? s_whileScriptRuns;
 
     /// <summary>The Lua environment, created on first use.</summary>
     public static LuaEnv LuaEnv
@@ -63,14 +63,13 @@ public static class LuaEnvManager
     }
 
     /// <summary>Asked from inside a script that has run a while without returning (<see cref="LuaEnv.WhileCallRuns"/>):
-    /// by default whether the application was asked to quit meanwhile (Ctrl+C in a terminal); a host with a window
-    /// sets one that answers its window first.</summary>
-    public static Func<string?> WhileScriptRuns
+    /// a host with a window answers it there. Null (the default) asks nothing, which keeps long calls at full speed.</summary>
+    public static Func<string?>? WhileScriptRuns
     {
         get => s_whileScriptRuns;
         set
         {
-            s_whileScriptRuns = value ?? throw new ArgumentNullException(nameof(value));
+            s_whileScriptRuns = value;
             if (HasEnv) _luaEnv!.WhileCallRuns = value;
         }
     }

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Globalization;
+using Aquarium.Engine;
+
+namespace Aquarium.Benchmarks.Tank;
+
+/// <summary>The quick tank measurement: <c>tank --fish N [--frames F] [--warmup K]</c>, printing one JSON line with the frame split into its fixed tick (the simulator step) and the rest (schools, fish).</summary>
+internal static class TankCommand
+{
+    public static int Run(string[] args)
+    {
+        int fish = 2000, frames = 300, warmup = 100;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--fish": fish = value; break;
+                case "--frames": frames = value; break;
+                case "--warmup": warmup = value; break;
+                default:
+                    Console.Error.WriteLine($"unknown option {args[i]}; usage: tank --fish N [--frames F] [--warmup K]");
+                    return 2;
+            }
+        }
+
+        var scenario = new TankScenario(fish, seed: 1);
+        for (int i = 0; i < warmup; i++) scenario.Step();
+
+        // The fixed tick ends with FixedTickEnded; everything after it in the frame is the frame tick.
+        long frameStart = 0, fixedTicks = 0;
+        EngineLoop.Current!.FixedTickEnded += () => fixedTicks += Stopwatch.GetTimestamp() - frameStart;
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            frameStart = Stopwatch.GetTimestamp();
+            scenario.Step();
+            total += Stopwatch.GetTimestamp() - frameStart;
+        }
+        double ms = 1000.0 / Stopwatch.Frequency / frames;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{{\"fish\":{0},\"frames\":{1},\"ms_per_frame\":{2:F3},\"ms_fixed_tick\":{3:F3},\"ms_rest\":{4:F3}}}",
+            fish, frames, total * ms, fixedTicks * ms, (total - fixedTicks) * ms));
+        return 0;
+    }
+}
