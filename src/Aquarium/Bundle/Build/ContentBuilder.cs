@@ -13,9 +13,10 @@ namespace QXFramework.Bundle.Build;
 /// package/<see cref="BundleSetting.BundleRoot"/>/fileName with its hash (128-bit xxHash of the file, 32 hex
 /// digits), CRC-32 and size, then the manifest beside the bundles, and copies the cipher setting and (when
 /// the content folder has one) the manifest key setting <see cref="ManifestSignature.KEY_FILE_NAME"/> into
-/// the package. With a <see cref="SigningKey"/> the manifest is signed, the signature written beside it. A
-/// bundle's file name carries its hash (<see cref="FileNameOf"/>), so changed bytes make a new file: a device
-/// that holds a file of that name holds those bytes, and an update fetches exactly the bundles that changed.
+/// the package (removing one an earlier build left there when it has none). With a <see cref="SigningKey"/>
+/// the manifest is signed, the signature written beside it. A bundle's file name carries its hash
+/// (<see cref="FileNameOf"/>), so changed bytes make a new file: a device that holds a file of that name holds
+/// those bytes, and an update fetches exactly the bundles that changed.
 /// Bundle files of earlier builds that the new manifest does not list are removed. Scripts the layout marks
 /// for encryption are stored as "FD" followed by their AES cipher text.
 /// Every file goes through a temporary file, so a failed build leaves the previous files whole.
@@ -88,6 +89,8 @@ public sealed class ContentBuilder
         SafeFile.WriteAllBytes(manifestPath, manifestBytes);
         WriteSignature(manifestPath, manifestBytes, trustedKey);
         RemoveStaleBundles(bundleDirectory, infos);
+        if (trustedKey == null)
+            RemoveStaleKey();
         output.WriteLine($"Built {infos.Count} bundles ({totalAssets} assets, {totalBytes} bytes) and {BundleSetting.ManifestFilename} into {bundleDirectory}");
         return manifest;
     }
@@ -103,6 +106,16 @@ public sealed class ContentBuilder
             throw new FormatException($"The signing key is not the private half of '{keyPath}': a package built from this content would refuse what it signs. Sign with the key made together with that file.");
         SafeFile.WriteAllBytes(Path.Combine(packageDirectory, ManifestSignature.KEY_FILE_NAME), File.ReadAllBytes(keyPath));
         return trusted;
+    }
+
+    // Content without a key makes a package that trusts none: a key an earlier build copied there goes, as stale bundles do.
+    private void RemoveStaleKey()
+    {
+        string packageKey = Path.Combine(packageDirectory, ManifestSignature.KEY_FILE_NAME);
+        if (!File.Exists(packageKey))
+            return;
+        File.Delete(packageKey);
+        output.WriteLine($"Removed {ManifestSignature.KEY_FILE_NAME} from {packageDirectory}: the content folder has none, so the package trusts no key.");
     }
 
     private void WriteSignature(string manifestPath, byte[] manifestBytes, ECDsa? trustedKey)

@@ -109,6 +109,23 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.False(File.Exists(folder.BundlePath(before.GetBundleInfo("ui/main")!.FileName)));
     }
 
+    [Fact]
+    public void Build_ManifestKeyRemovedFromTheContent_ThePackageStopsTrustingIt()
+    {
+        string contentKey = Path.Combine(folder.Content, ManifestSignature.KEY_FILE_NAME);
+        string packageKey = Path.Combine(folder.Package, ManifestSignature.KEY_FILE_NAME);
+        File.WriteAllText(contentKey, ManifestSignature.CreateKeyPair().PublicKeyPem);
+        Build();
+        Assert.Equal(File.ReadAllText(contentKey), File.ReadAllText(packageKey));
+        File.Delete(contentKey);
+
+        var output = new StringWriter();
+        Build(output);
+
+        Assert.False(File.Exists(packageKey), "the package still trusts the key the content no longer has");
+        Assert.Contains($"Removed {ManifestSignature.KEY_FILE_NAME}", output.ToString());
+    }
+
     [Theory]
     [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/*.png"]}]}""", "matches no file")]
     [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/None.bytes"]}]}""", "is not in")]
