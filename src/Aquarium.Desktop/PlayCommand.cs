@@ -28,37 +28,40 @@ internal static class PlayCommand
         return window.Run(() => SetUpScene(options));
     }
 
-    /// <summary>Builds what the options ask to play. False (with a message) when the scene cannot be set up.</summary>
+    /// <summary>Builds what the options ask to play straight from the content folder (--content-dir). False (with a message) when the scene cannot be set up.</summary>
     /// <remarks>
-    /// Assets resolve from the content folder (--content-dir); meshes (.obj), materials (.mat.json),
-    /// images (.png, .jpg) and audio (.wav, .ogg) are readable there besides templates, and the scene's Lua
-    /// behaviours require their modules from its "Assets/Res/lua/". A scene is a file on disk, or a scene name
-    /// or asset path found in the content folder.
+    /// Assets resolve from the content folder; meshes (.obj), materials (.mat.json), images (.png, .jpg) and
+    /// audio (.wav, .ogg) are readable there besides templates, and the scene's Lua behaviours require their
+    /// modules from its "Assets/Res/lua/". A scene is a file on disk, or a scene name or asset path found in
+    /// the content folder.
     /// </remarks>
-    internal static bool SetUpScene(PlayOptions options)
+    internal static bool SetUpScene(PlayOptions options) => SetUpScene(options, Application.contentPath);
+
+    /// <summary>Builds what the options ask to play, with the shaders and scene files of <paramref name="folder"/>:
+    /// the content folder in development, the package directory in the shipped game.</summary>
+    internal static bool SetUpScene(PlayOptions options, string folder)
     {
         // The tank's launch parameters and start count, as a phone's launch intent would give them.
         Game.DevConfig.launchDebugVar = options.debugVar;
         Game.TankPopulation.fishCountOverride = options.fish;
         if (options.shot != null)
             TankShot.Begin(options.shot);
-        string content = Application.contentPath;
-        Shader.searchDirectory = Path.Combine(content, "Shaders");
-        if (AssetResolver.Current is ContentFolderAssetResolver folder)
+        Shader.searchDirectory = Path.Combine(folder, "Shaders");
+        if (AssetResolver.Current is ContentFolderAssetResolver content)
         {
-            folder.AddReader(new MeshAssetReader());
-            folder.AddReader(new MaterialAssetReader());
-            folder.AddReader(new AudioClipAssetReader());
-            folder.AddReader(new ImageAssetReader());
+            content.AddReader(new MeshAssetReader());
+            content.AddReader(new MaterialAssetReader());
+            content.AddReader(new AudioClipAssetReader());
+            content.AddReader(new ImageAssetReader());
             // A scene played straight from the content folder runs its Lua behaviours from there as well.
-            GameScriptSetup.Apply(LuaEnvManager.LuaEnv, content, null);
+            GameScriptSetup.Apply(LuaEnvManager.LuaEnv, folder, null);
         }
         if (options.cubes > 0)
         {
             CubeField.Build(options.cubes);
             return true;
         }
-        SceneManager.AddSceneSource(new ContentFolderSceneSource(content));
+        SceneManager.AddSceneSource(new ContentFolderSceneSource(folder));
         string scene = options.scene;
         if (File.Exists(scene))
         {

@@ -49,7 +49,8 @@ internal sealed record PlayOptions
     public const string Usage = """
         usage: aquarium [options]                       boot the game from its bundles and play (a 1280x720 window)
                aquarium build-content [--content DIR] [--out DIR] [--signing-key FILE]
-                                                        build content/ into bundles and manifest.dat (signed with FILE)
+                                                        build content/ into a package: bundles, manifest.dat (signed
+                                                        with FILE), settings, boot scene and shaders
                aquarium serve-content DIR [--port N]    serve a built content folder over HTTP on 127.0.0.1
                aquarium keygen [--out DIR]              make the key pair that signs manifests
                aquarium lua FILE [ARGS...] [--frames N] run a Lua file headless in the game's Lua environment

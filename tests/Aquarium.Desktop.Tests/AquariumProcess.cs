@@ -41,10 +41,11 @@ public static class AquariumProcess
 
     /// <summary>Starts <c>aquarium ARGS</c> and returns at once, for a test that acts while it runs; disposing the handle kills a child still running.</summary>
     /// <param name="environment">Variables to set for the child, or null.</param>
+    /// <param name="programFolder">The folder of the <c>aquarium.dll</c> to run, or null for the one built beside the tests.</param>
     public static RunningChild Start(IEnumerable<string> args, bool withDisplay, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? programFolder = null)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "aquarium.dll");
+        string program = Path.Combine(programFolder ?? AppContext.BaseDirectory, "aquarium.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory != null)
             start.WorkingDirectory = workingDirectory;

@@ -20,7 +20,7 @@ public sealed class RunawayScriptWindowTests : IDisposable
     {
         // The game's content with a main script that loops for ever in its first Update; no time limit, so only quitting ends it.
         string content = Path.Combine(_root, "content");
-        CopyFolder(GameContent(), content);
+        TestFolders.Copy(GameContent(), content);
         File.WriteAllText(Path.Combine(content, "Assets", "Res", "lua", "Launcher.bytes"),
             "local Launcher = {}\nfunction Launcher:Update()\n  print('looping')\n  while true do end\nend\nreturn Launcher\n");
         string package = Path.Combine(_root, "package");
@@ -42,14 +42,6 @@ public sealed class RunawayScriptWindowTests : IDisposable
         Assert.False(run.TimedOut, run.ToString());
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("the game is quitting", run.Output + run.Error);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     private static string GameContent([CallerFilePath] string sourceFile = "") =>

@@ -6,10 +6,10 @@ namespace Aquarium.Benchmarks.Rendering;
 
 /// <summary>The engine side of drawing many fish: one camera render over renderers that share a mesh and material.</summary>
 /// <remarks>
-/// <see cref="RendererCount"/> cubes share one mesh and one material, so the pass collects them, asks
-/// each object for will-render hooks, groups them into one instanced batch and hands the poses to a
-/// device that draws nothing (the GPU's share is measured in the window, see the figures).
-/// Once warm a render allocates nothing.
+/// <see cref="RendererCount"/> cubes share one mesh and one material and all lie in the camera's view, so
+/// the pass collects them, tests each against the view, asks each object for will-render hooks, groups them
+/// into one instanced batch and hands their instance data to a device that draws nothing (the GPU's share is
+/// measured in the window, see results/drawing.md). Once warm a render allocates nothing.
 /// </remarks>
 [MemoryDiagnoser]
 public class RenderPassBenchmarks
@@ -32,7 +32,8 @@ public class RenderPassBenchmarks
             var fish = new GameObject("fish");
             fish.AddComponent<MeshFilter>().sharedMesh = cube;
             fish.AddComponent<MeshRenderer>().sharedMaterial = material;
-            fish.transform.position = new Vector3(i % 100, i / 100, 10);
+            // A wall of 100 columns, 0.2 apart, 30 ahead: well inside the 60-degree view.
+            fish.transform.position = new Vector3((i % 100) * 0.2f - 10f, (i / 100) * 0.2f - 5f, 30f);
         }
         _camera.Render();
     }

@@ -21,7 +21,7 @@ namespace Aquarium.Desktop.Commands;
 /// </remarks>
 public static class BootCommand
 {
-    /// <summary>The first scene's name (content/Assets/Scenes/Boot.scene.json).</summary>
+    /// <summary>The first scene's name (content/Assets/Scenes/Boot.scene.json, copied into the package by the content build).</summary>
     public const string BootScene = "Boot";
 
     /// <summary>Whether the arguments ask to play the game, not a named scene or a drawing test.</summary>
@@ -106,6 +106,8 @@ public static class BootCommand
     }
 
     /// <summary>Prepares the world for a boot from bundles and loads the boot scene; runs on the loop's thread.</summary>
+    /// <remarks>The boot scene and the shaders are the package directory's (the content build copies them there), so
+    /// the program runs wherever its folder is copied.</remarks>
     internal static bool SetUp(PlayOptions options)
     {
         Executors.Create(true, true);
@@ -114,7 +116,7 @@ public static class BootCommand
         AssetReaders.AddReader(new MaterialAssetReader());
         AssetReaders.AddReader(new AudioClipAssetReader());
         AssetResolver.Current = new BundleAssetResolver();
-        return PlayCommand.SetUpScene(options);
+        return PlayCommand.SetUpScene(options, Application.streamingAssetsPath);
     }
 
     // Runs --frames N frames, or without it until quit; a failed update or boot ends the run at once, and an

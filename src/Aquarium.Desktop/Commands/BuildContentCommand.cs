@@ -5,7 +5,7 @@ using QXFramework.Bundle.Build;
 
 namespace Aquarium.Desktop.Commands;
 
-/// <summary>`aquarium build-content [--content DIR] [--out DIR] [--signing-key FILE]`: builds the content folder into bundles and the manifest.</summary>
+/// <summary>`aquarium build-content [--content DIR] [--out DIR] [--signing-key FILE]`: builds the content folder into a package: bundles, the manifest and the layout's package files.</summary>
 /// <remarks>
 /// Defaults: the application's content folder and package directory (<see cref="Application.contentPath"/>,
 /// <see cref="Application.streamingAssetsPath"/>: the "content" folder above the program and the "package"

@@ -81,8 +81,8 @@ internal sealed class ConsoleBootReport : IBootObserver
         lastStage = null;
         WriteLine(summary == null
             ? $"update failed: {failure?.TrimEnd('.')}; {(versionInForce == null ? "the device has no content yet" : $"content {versionInForce} stays in force")}."
-            : string.Format(CultureInfo.InvariantCulture, "update done: {0} bundles fetched ({1}) in {2:0.00} s, {3} {4}; content {5} is in force.",
-                summary.FetchedCount, ByteSize.Format(summary.FetchedBytes), summary.Seconds, summary.Retries, summary.Retries == 1 ? "retry" : "retries", versionInForce));
+            : string.Format(CultureInfo.InvariantCulture, "update done: {0} {1} fetched ({2}) in {3:0.00} s, {4} {5}; content {6} is in force.",
+                summary.FetchedCount, summary.FetchedCount == 1 ? "bundle" : "bundles", ByteSize.Format(summary.FetchedBytes), summary.Seconds, summary.Retries, summary.Retries == 1 ? "retry" : "retries", versionInForce));
     }
 
     /// <inheritdoc/>

@@ -124,7 +124,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         GpuProgram program = Prepare(material, instanced: false);
         program.SetVector("instanceColor", instance.color);
         program.SetVector("instanceData", instance.data);
+        bool seeThrough = BeginSeeThrough(material);
         Raylib.DrawMesh(_meshes.Get(mesh), program.material, Matrix4x4.Transpose(instance.localToWorld));
+        EndSeeThrough(seeThrough);
     }
 
     /// <inheritdoc/>
@@ -150,10 +152,29 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         bool extras = program.instanceColorLocation >= 0 || program.instanceDataLocation >= 0;
         if (extras)
             _instanceAttributes.Attach(gpu.VaoId, program, _colourAndDataScratch.AsSpan(0, count * 2));
+        bool seeThrough = BeginSeeThrough(material);
         fixed (Matrix4x4* poses = _poseScratch)
             Raylib.DrawMeshInstanced(gpu, program.material, poses, count);
+        EndSeeThrough(seeThrough);
         if (extras)
             InstanceAttributeBuffer.Detach(gpu.VaoId, program);
+    }
+
+    // A see-through material tests depth but does not write it: otherwise the first see-through shape (the
+    // tank's water) would hide every see-through shape inside it drawn after (the scare sphere) and every line.
+    private static bool BeginSeeThrough(Material material)
+    {
+        if (material.renderQueue < Material.TransparentQueue)
+            return false;
+        Rlgl.DisableDepthMask();
+        return true;
+    }
+
+    // Writes depth again after a see-through draw; left off, it would also keep the next clear from clearing depth.
+    private static void EndSeeThrough(bool seeThrough)
+    {
+        if (seeThrough)
+            Rlgl.EnableDepthMask();
     }
 
     /// <inheritdoc/>

@@ -47,7 +47,10 @@ public sealed class Material : EngineObject
     /// <summary>The main texture ("_MainTex").</summary>
     public Texture? mainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
 
-    /// <summary>Draw order: lower queues draw first (2000 opaque, 3000 transparent).</summary>
+    /// <summary>The first queue of see-through materials: they draw after everything opaque and leave the depth buffer as it was.</summary>
+    public const int TransparentQueue = 3000;
+
+    /// <summary>Draw order: lower queues draw first (2000 opaque, <see cref="TransparentQueue"/> and above see-through).</summary>
     public int renderQueue { get; set; } = 2000;
 
     /// <summary>Grows on every parameter change, so a renderer can tell stale uploads.</summary>

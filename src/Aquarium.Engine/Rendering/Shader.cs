@@ -34,7 +34,7 @@ public sealed partial class Shader : EngineObject
                     _properties.Add(m.Groups[1].Value);
     }
 
-    /// <summary>The folder searched for shader files; the desktop program sets it to content/Shaders.</summary>
+    /// <summary>The folder searched for shader files; the desktop program sets it to its package's "Shaders" folder, or content/Shaders for a scene played straight from the content folder.</summary>
     public static string? searchDirectory { get; set; }
 
     /// <summary>A level-of-detail cap for every shader that has none of its own (-1: no cap).</summary>

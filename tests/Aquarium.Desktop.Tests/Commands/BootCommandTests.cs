@@ -52,15 +52,14 @@ public sealed class BootCommandTests : IDisposable
     [WindowFact]
     public void Update_EmptyStore_DownloadsFromTheServerAndBootsOnTheDownloadedBundles()
     {
-        // The content server's version folder "0.1/" holds the built bundle directory; the package only the cipher setting.
+        // The content server's version folder "0.1/" holds the built bundle directory; the package the rest of the build.
         string built = Path.Combine(root, "built");
         BundleManifest manifest = new ContentBuilder(GameContent(), built, new StringWriter()).Build();
         string scripts = manifest.GetBundleInfo("res/luapack")!.FileName;
         string tankScene = manifest.GetBundleInfo("scenes/tank")!.FileName;
         Directory.CreateDirectory(Path.Combine(root, "site"));
         Directory.Move(Path.Combine(built, "bundles"), Path.Combine(root, "site", "0.1"));
-        Directory.CreateDirectory(Path.Combine(root, "package"));
-        File.Copy(Path.Combine(built, "cipher.json"), Path.Combine(root, "package", "cipher.json"));
+        TestFolders.Copy(built, Path.Combine(root, "package"));
         string data = Path.Combine(root, "data");
         var requests = new StringWriter();
         using var server = new ContentServer(Path.Combine(root, "site"), 0, requests);

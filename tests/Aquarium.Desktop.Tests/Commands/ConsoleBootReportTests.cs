@@ -57,10 +57,13 @@ public sealed class ConsoleBootReportTests
         observer.UpdateEnded(new UpdateSummary(new BundleManifest(null, "0.2", null), 2, 3 << 20, 1.25, 1), null, "0.2");
         Assert.Equal(0, report.ExitCode(0));
         observer.UpdateEnded(null, "The server answered 404.", "0.1");
+        observer.UpdateEnded(new UpdateSummary(new BundleManifest(null, "0.3", null), 1, 1 << 20, 0.5, 0), null, "0.3");
 
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("update done: 2 bundles fetched (3.0 MB) in 1.25 s, 1 retry; content 0.2 is in force.", lines[0]);
         Assert.Equal("update failed: The server answered 404; content 0.1 stays in force.", lines[1]);
+        Assert.Equal("update done: 1 bundle fetched (1.0 MB) in 0.50 s, 0 retries; content 0.3 is in force.", lines[2]);
+        observer.UpdateEnded(null, "The server answered 404.", "0.3");
         Assert.Equal(ConsoleBootReport.UpdateFailedExitCode, report.ExitCode(0));
         observer.BootFailed("can't load bundle:res/luapack");
         Assert.Equal(ConsoleBootReport.BootFailedExitCode, report.ExitCode(0));

@@ -109,6 +109,32 @@ public sealed class RenderedFrameTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Render_SeeThroughCubeInsideASeeThroughBox_ShowsThroughTheBox()
+    {
+        // The tank's shape: see-through water drawn first around a see-through marker (the scare sphere).
+        window.MakeLoop();
+        var (camera, target) = MakeScene();
+        SeeThroughCube(Vector3.Zero, 4, new Color(1, 1, 1, 0.1f), Material.TransparentQueue);
+        SeeThroughCube(Vector3.Zero, 1, new Color(0, 1, 0, 0.5f), Material.TransparentQueue + 1);
+
+        camera.Render();
+
+        // Only front faces draw: the blue clear, a tenth of white over it, then half of green over that.
+        var water = new Color(0.1f, 0.1f, 1, 1);
+        AssertColour(new Color(0.5f * water.r, 0.5f + 0.5f * water.g, 0.5f * water.b, 1), Pixel(target, 32, 32), "marker inside the water");
+        AssertColour(water, Pixel(target, 32, 50), "water above the marker");
+    }
+
+    private static void SeeThroughCube(Vector3 position, float size, Color color, int renderQueue)
+    {
+        var cube = new GameObject("see-through cube");
+        cube.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        cube.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Aquarium/Unlit")!) { color = color, renderQueue = renderQueue };
+        cube.transform.position = position;
+        cube.transform.localScale = new Vector3(size);
+    }
+
+    [WindowFact]
     public void Render_WithAnImageEffect_TintsTheWholeImage()
     {
         window.MakeLoop();

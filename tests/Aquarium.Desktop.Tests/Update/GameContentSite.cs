@@ -4,7 +4,7 @@ using QXFramework.Bundle;
 
 namespace Aquarium.Desktop.Tests.Update;
 
-/// <summary>A copy of the game's content published as a signed static site ("0.1/" under <see cref="SiteRoot"/>), and a device for it: a package with only the settings, an empty store.</summary>
+/// <summary>A copy of the game's content published as a signed static site ("0.1/" under <see cref="SiteRoot"/>), and a device for it: a package without bundles (the settings, the first scene and the shaders), an empty store.</summary>
 /// <remarks>Every step runs the built `aquarium` program as a child process, as a studio and a device would.</remarks>
 internal sealed class GameContentSite : IDisposable
 {
@@ -12,7 +12,7 @@ internal sealed class GameContentSite : IDisposable
 
     public GameContentSite()
     {
-        CopyFolder(GameContent(), Content);
+        TestFolders.Copy(GameContent(), Content);
         Assert.Equal(0, KeygenCommand.Run(["--out", Keys]));
         File.Copy(Path.Combine(Keys, ManifestSignature.KEY_FILE_NAME), Path.Combine(Content, ManifestSignature.KEY_FILE_NAME));
     }
@@ -47,7 +47,7 @@ internal sealed class GameContentSite : IDisposable
     public void SetVersion(string version) =>
         Edit("bundles.json", text => System.Text.RegularExpressions.Regex.Replace(text, "\"version\": *\"[^\"]*\"", $"\"version\": \"{version}\""));
 
-    /// <summary>Builds the content, signed, into the site (replacing what it served) and gives the device its package settings; returns the manifest.</summary>
+    /// <summary>Builds the content, signed, into the site (replacing what it served) and gives the device its package without the bundles; returns the manifest.</summary>
     public BundleManifest Publish()
     {
         string built = Path.Combine(root, "built");
@@ -59,9 +59,9 @@ internal sealed class GameContentSite : IDisposable
             Directory.Delete(version, true);
         Directory.CreateDirectory(SiteRoot);
         Directory.Move(Path.Combine(built, BundleSetting.BundleRoot), version);
-        Directory.CreateDirectory(Package);
-        foreach (string setting in new[] { "cipher.json", ManifestSignature.KEY_FILE_NAME })
-            File.Copy(Path.Combine(built, setting), Path.Combine(Package, setting), overwrite: true);
+        if (Directory.Exists(Package))
+            Directory.Delete(Package, true);
+        TestFolders.Copy(built, Package, BundleSetting.BundleRoot);
         return BundleManifest.ParseJson(File.ReadAllText(Path.Combine(version, BundleSetting.ManifestFilename)));
     }
 
@@ -82,15 +82,6 @@ internal sealed class GameContentSite : IDisposable
         Directory.GetFiles(StoreBundles, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(StoreBundles, f)).Order().ToArray();
 
     public void Dispose() => Directory.Delete(root, true);
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 
     private static string GameContent([CallerFilePath] string sourceFile = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", "..", "..", "content"));

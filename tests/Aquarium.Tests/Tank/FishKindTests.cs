@@ -106,3 +106,24 @@ public sealed class FishKindTests
         Assert.True(sizes.Distinct().Count() > 15 && shades.Distinct().Count() > 15, "the fish of a kind all look alike");
     }
 }
+
+/// <summary>Scripts add a chosen kind through the tank's own names.</summary>
+public sealed class FishKindScriptTests : Aquarium.Tests.Lua.Bridge.LuaWorld
+{
+    [Fact]
+    public void addFishOfKind_FromLua_AddsTheNamedKindOrRaisesNamingTheKinds()
+    {
+        var world = new TankWorld();
+        world.AddKind("Silver dart");
+        world.AddKind("Neon tetra");
+        world.Start();
+        Env.Global.Set("tank", world.Manager);
+
+        object? kind = Run("""return tank:addFishOfKind("Neon tetra"):GetComponent(Game.FishKind).kindName""");
+        object? error = Run("""local ok, message = pcall(function() return tank:addFishOfKind("Moray") end) return message""");
+
+        Assert.Equal("Neon tetra", kind);
+        Assert.Single(world.Manager.m_agentMap);
+        Assert.Contains("no kind of fish named \"Moray\"", (string)error!);
+    }
+}

@@ -14,9 +14,13 @@ namespace QXFramework.Bundle.Build;
 ///       "assets": ["Assets/Res/lua/**/*.bytes"],   // authored paths or globs (*, ?, **)
 ///       "dependencies": ["res/common"],        // other bundle names of this layout
 ///       "published": true,                     // enter the assets into the path map
-///       "encrypt": ["Assets/Res/lua/**/*.bytes"] } ] }  // scripts stored as "FD" + AES
+///       "encrypt": ["Assets/Res/lua/**/*.bytes"] } ],   // scripts stored as "FD" + AES
+///   "packageFiles": ["Assets/Scenes/*.scene.json", "Shaders/**"] }  // copied into the package as they are
 /// </code>
 /// Globs are matched against the content folder's files by their authored paths ("/" separated).
+/// The package files are what the program reads from its package directory by their authored paths,
+/// outside any bundle: the first scene, which opens the bundles, and the shaders. They ship with the
+/// program and are not part of a content update.
 /// </remarks>
 public sealed class BundleLayout
 {
@@ -34,6 +38,10 @@ public sealed class BundleLayout
     /// <summary>The bundles, in build order.</summary>
     [JsonPropertyName("bundles")]
     public List<Entry> bundles { get; set; } = new();
+
+    /// <summary>Authored paths or globs of the files copied into the package directory as they are.</summary>
+    [JsonPropertyName("packageFiles")]
+    public List<string> packageFiles { get; set; } = new();
 
     /// <summary>Reads a layout file.</summary>
     /// <exception cref="FormatException">The file is not valid layout JSON.</exception>

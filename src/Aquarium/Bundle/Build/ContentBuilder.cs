@@ -13,11 +13,14 @@ namespace QXFramework.Bundle.Build;
 /// package/<see cref="BundleSetting.BundleRoot"/>/fileName with its hash (128-bit xxHash of the file, 32 hex
 /// digits), CRC-32 and size, then the manifest beside the bundles, and copies the cipher setting and (when
 /// the content folder has one) the manifest key setting <see cref="ManifestSignature.KEY_FILE_NAME"/> into
-/// the package. With a <see cref="SigningKey"/> the manifest is signed, the signature written beside it. A
-/// bundle's file name carries its hash (<see cref="FileNameOf"/>), so changed bytes make a new file: a device
-/// that holds a file of that name holds those bytes, and an update fetches exactly the bundles that changed.
+/// the package (removing one an earlier build left there when it has none). With a <see cref="SigningKey"/>
+/// the manifest is signed, the signature written beside it. A bundle's file name carries its hash
+/// (<see cref="FileNameOf"/>), so changed bytes make a new file: a device that holds a file of that name holds
+/// those bytes, and an update fetches exactly the bundles that changed.
 /// Bundle files of earlier builds that the new manifest does not list are removed. Scripts the layout marks
-/// for encryption are stored as "FD" followed by their AES cipher text.
+/// for encryption are stored as "FD" followed by their AES cipher text. The layout's package files are
+/// copied into the package by their authored paths; a copy of an earlier build whose file has left the
+/// content folder is removed.
 /// Every file goes through a temporary file, so a failed build leaves the previous files whole.
 /// </remarks>
 public sealed class ContentBuilder
@@ -56,6 +59,7 @@ public sealed class ContentBuilder
 
         using ECDsa? trustedKey = CheckSigningKey();
         string[] contentFiles = ListContentFiles();
+        List<string> packageFiles = ResolvePackageFiles(layout, contentFiles);
         AESCryptograph? cipher = CopyCipherSetting(layout);
         string bundleDirectory = Path.Combine(packageDirectory, BundleSetting.BundleRoot);
         var owners = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -88,8 +92,42 @@ public sealed class ContentBuilder
         SafeFile.WriteAllBytes(manifestPath, manifestBytes);
         WriteSignature(manifestPath, manifestBytes, trustedKey);
         RemoveStaleBundles(bundleDirectory, infos);
+        if (trustedKey == null)
+            RemoveStaleKey();
         output.WriteLine($"Built {infos.Count} bundles ({totalAssets} assets, {totalBytes} bytes) and {BundleSetting.ManifestFilename} into {bundleDirectory}");
+        CopyPackageFiles(layout, packageFiles);
         return manifest;
+    }
+
+    private List<string> ResolvePackageFiles(BundleLayout layout, string[] contentFiles)
+    {
+        var files = new List<string>();
+        foreach (string pattern in layout.packageFiles)
+        {
+            foreach (string file in Match(pattern, "the package files", contentFiles))
+            {
+                if (!files.Contains(file))
+                    files.Add(file);
+            }
+        }
+        return files;
+    }
+
+    private void CopyPackageFiles(BundleLayout layout, List<string> files)
+    {
+        foreach (string file in files)
+            SafeFile.WriteAllBytes(Path.Combine(packageDirectory, file), File.ReadAllBytes(Path.Combine(contentDirectory, file)));
+        // Only files a pattern names are candidates, so nothing else in the package directory is ever touched.
+        var globs = layout.packageFiles.Select(pattern => new AssetGlob(pattern)).ToArray();
+        foreach (string path in Directory.GetFiles(packageDirectory, "*", SearchOption.AllDirectories))
+        {
+            string file = Path.GetRelativePath(packageDirectory, path).Replace('\\', '/');
+            if (!file.StartsWith(BundleSetting.BundleRoot + "/", StringComparison.Ordinal)
+                && globs.Any(glob => glob.IsMatch(file)) && !files.Contains(file))
+                File.Delete(path);
+        }
+        if (files.Count > 0)
+            output.WriteLine($"Copied {files.Count} package files into {packageDirectory}");
     }
 
     // The key the content folder's packages will trust (copied into the package), checked against the signing key before anything is built.
@@ -103,6 +141,16 @@ public sealed class ContentBuilder
             throw new FormatException($"The signing key is not the private half of '{keyPath}': a package built from this content would refuse what it signs. Sign with the key made together with that file.");
         SafeFile.WriteAllBytes(Path.Combine(packageDirectory, ManifestSignature.KEY_FILE_NAME), File.ReadAllBytes(keyPath));
         return trusted;
+    }
+
+    // Content without a key makes a package that trusts none: a key an earlier build copied there goes, as stale bundles do.
+    private void RemoveStaleKey()
+    {
+        string packageKey = Path.Combine(packageDirectory, ManifestSignature.KEY_FILE_NAME);
+        if (!File.Exists(packageKey))
+            return;
+        File.Delete(packageKey);
+        output.WriteLine($"Removed {ManifestSignature.KEY_FILE_NAME} from {packageDirectory}: the content folder has none, so the package trusts no key.");
     }
 
     private void WriteSignature(string manifestPath, byte[] manifestBytes, ECDsa? trustedKey)
@@ -173,22 +221,11 @@ public sealed class ContentBuilder
         var assets = new List<string>();
         foreach (string pattern in entry.assets)
         {
-            if (!RelativePath.IsInside(pattern))
-                throw new FormatException($"The asset pattern '{pattern}' of bundle '{entry.name}' leaves the content folder; give an authored path such as \"Assets/Res/a.bytes\".");
-            var glob = new AssetGlob(pattern);
-            bool matched = false;
-            foreach (string file in contentFiles)
+            foreach (string file in Match(pattern, $"bundle '{entry.name}'", contentFiles))
             {
-                if (!glob.IsMatch(file))
-                    continue;
-                matched = true;
                 if (!assets.Contains(file))
                     assets.Add(file);
             }
-            if (!matched)
-                throw glob.HasWildcard
-                    ? new FormatException($"The asset pattern '{pattern}' of bundle '{entry.name}' matches no file in '{contentDirectory}'.")
-                    : new FileNotFoundException($"The asset '{pattern}' of bundle '{entry.name}' is not in '{contentDirectory}'.", pattern);
         }
         foreach (string asset in assets)
         {
@@ -198,6 +235,20 @@ public sealed class ContentBuilder
             owners[asset] = entry.name;
         }
         return assets;
+    }
+
+    // The content files an asset pattern of `owner` names; refused when it leaves the content folder or names nothing.
+    private List<string> Match(string pattern, string owner, string[] contentFiles)
+    {
+        if (!RelativePath.IsInside(pattern))
+            throw new FormatException($"The asset pattern '{pattern}' of {owner} leaves the content folder; give an authored path such as \"Assets/Res/a.bytes\".");
+        var glob = new AssetGlob(pattern);
+        List<string> matches = contentFiles.Where(glob.IsMatch).ToList();
+        if (matches.Count == 0)
+            throw glob.HasWildcard
+                ? new FormatException($"The asset pattern '{pattern}' of {owner} matches no file in '{contentDirectory}'.")
+                : new FileNotFoundException($"The asset '{pattern}' of {owner} is not in '{contentDirectory}'.", pattern);
+        return matches;
     }
 
     private static HashSet<string> ResolveEncrypted(BundleLayout.Entry entry, List<string> assets)

@@ -109,6 +109,23 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.False(File.Exists(folder.BundlePath(before.GetBundleInfo("ui/main")!.FileName)));
     }
 
+    [Fact]
+    public void Build_ManifestKeyRemovedFromTheContent_ThePackageStopsTrustingIt()
+    {
+        string contentKey = Path.Combine(folder.Content, ManifestSignature.KEY_FILE_NAME);
+        string packageKey = Path.Combine(folder.Package, ManifestSignature.KEY_FILE_NAME);
+        File.WriteAllText(contentKey, ManifestSignature.CreateKeyPair().PublicKeyPem);
+        Build();
+        Assert.Equal(File.ReadAllText(contentKey), File.ReadAllText(packageKey));
+        File.Delete(contentKey);
+
+        var output = new StringWriter();
+        Build(output);
+
+        Assert.False(File.Exists(packageKey), "the package still trusts the key the content no longer has");
+        Assert.Contains($"Removed {ManifestSignature.KEY_FILE_NAME}", output.ToString());
+    }
+
     [Theory]
     [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/*.png"]}]}""", "matches no file")]
     [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/None.bytes"]}]}""", "is not in")]
@@ -120,6 +137,8 @@ public sealed class ContentBuilderTests : IDisposable
     [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/Panel.bytes"]},{"name":"a","assets":["Assets/Res/common/a.txt"]}]}""", "listed twice")]
     [InlineData("""{"bundles":[{"name":"a","assets":["Assets/UI/Panel.bytes"],"encrypt":["Assets/Res/**"]}]}""", "matches none of its assets")]
     [InlineData("""{"bundles":[""", "not valid")]
+    [InlineData("""{"bundles":[],"packageFiles":["Shaders/*.vs"]}""", "of the package files matches no file")]
+    [InlineData("""{"bundles":[],"packageFiles":["../Shaders/a.vs"]}""", "leaves the content folder")]
     public void Build_BadLayout_RefusedWithReasonAndWritesNothing(string layout, string reason)
     {
         folder.Layout(layout);
@@ -137,6 +156,32 @@ public sealed class ContentBuilderTests : IDisposable
 
         var error = Assert.Throws<FileNotFoundException>(() => Build());
         Assert.Contains("cipher.json", error.Message);
+    }
+
+    [Fact]
+    public void Build_PackageFiles_CopiedByAuthoredPathAndAnEarlierCopyOfADeletedOneRemoved()
+    {
+        folder.Layout("""{"bundles":[{"name":"ui/main","assets":["Assets/UI/Panel.bytes"]}],"packageFiles":["Assets/Scenes/*.scene.json","Shaders/**"]}""")
+            .Add("Assets/Scenes/Boot.scene.json", "{ \"objects\": [] }")
+            .Add("Shaders/A/Lit.vs", "vertex")
+            .Add("Shaders/A/Lit.fs", "fragment")
+            .Add("Shaders/Common/Light.glsl", "light");
+        Build();
+        Assert.Equal("vertex", File.ReadAllText(Path.Combine(folder.Package, "Shaders", "A", "Lit.vs")));
+        Assert.Equal("light", File.ReadAllText(Path.Combine(folder.Package, "Shaders", "Common", "Light.glsl")));
+        Assert.Equal("{ \"objects\": [] }", File.ReadAllText(Path.Combine(folder.Package, "Assets", "Scenes", "Boot.scene.json")));
+        Assert.False(File.Exists(Path.Combine(folder.Package, "Assets", "UI", "Panel.bytes")));
+
+        File.Delete(Path.Combine(folder.Content, "Shaders", "A", "Lit.fs"));
+        folder.Add("Shaders/A/Lit.vs", "vertex, changed");
+        File.WriteAllText(Path.Combine(folder.Package, "notes.txt"), "not the build's");
+        Build();
+
+        Assert.Equal("vertex, changed", File.ReadAllText(Path.Combine(folder.Package, "Shaders", "A", "Lit.vs")));
+        Assert.False(File.Exists(Path.Combine(folder.Package, "Shaders", "A", "Lit.fs")));
+        Assert.True(File.Exists(Path.Combine(folder.Package, "notes.txt")));
+        Assert.True(File.Exists(Path.Combine(folder.Package, "cipher.json")));
+        Assert.True(File.Exists(folder.BundlePath("manifest.dat")));
     }
 
     [Theory]
