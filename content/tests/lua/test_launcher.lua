@@ -113,8 +113,12 @@ function test_update_once_loaded_lets_go_and_says_so()
     assert_eq(printed(function() Launcher.Update(self) end), {}, "nothing more after the load")
 end
 
-function test_update_after_a_failed_load_reports_the_error()
+function test_update_after_a_failed_load_reports_the_error_in_the_console_and_on_the_screen()
+    local failures = {}
+    local screen = { fail = function(_, message) failures[#failures + 1] = message end }
     local scene = loading(true, 1, { Message = "no bundle holds the scene" })
-    local self = instance({ scene = scene })
+    local self = instance({ scene = scene, screen = screen })
     assert_eq(printed(function() Launcher.Update(self) end), { "The tank scene did not load: no bundle holds the scene" })
+    assert_eq(failures, { "The tank scene did not load: no bundle holds the scene" })
+    assert_eq(printed(function() Launcher.Update(self) end), {}, "nothing more after the failure")
 end
