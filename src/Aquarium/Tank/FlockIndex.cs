@@ -150,22 +150,21 @@ internal sealed class FlockIndex
         int found = 0;
         (x, y, z) = (x - _minX, y - _minY, z - _minZ);
         long zLow = Math.Max(z - 1, 0), zHigh = Math.Min(z + 1, _sizeZ - 1);
+        long xHigh = Math.Min(x + 1, _sizeX - 1), yHigh = Math.Min(y + 1, _sizeY - 1);
         if (zLow <= zHigh)
         {
-            for (long cx = Math.Max(x - 1, 0); cx <= Math.Min(x + 1, _sizeX - 1); cx++)
-            for (long cy = Math.Max(y - 1, 0); cy <= Math.Min(y + 1, _sizeY - 1); cy++)
+            for (long cx = Math.Max(x - 1, 0); cx <= xHigh; cx++)
+            for (long cy = Math.Max(y - 1, 0); cy <= yHigh; cy++)
             {
                 long row = (cx * _sizeY + cy) * _sizeZ;
-                int end = _cellStart[row + zHigh + 1];
-                for (int at = _cellStart[row + zLow]; at < end; at++)
-                {
-                    if (IsNeighbour(position, _byCellPositions[at])) found = Keep(_byCell[at], found);
-                }
+                found = KeepNeighbours(position, _cellStart[row + zLow], _cellStart[row + zHigh + 1], found);
             }
         }
         foreach (int member in _everywhere)
         {
-            if (IsNeighbour(position, _positions[member])) found = Keep(member, found);
+            if (!IsNeighbour(position, _positions[member])) continue;
+            EnsureFoundRoom(found + 1);
+            _found[found++] = member;
         }
 
         // Runs are visited in space order, each in joining order within its cells.
@@ -178,11 +177,25 @@ internal sealed class FlockIndex
     // The scan's test, to the bit: rejected only when farther, so a NaN distance (a member at no finite position) counts.
     private bool IsNeighbour(Vector3 position, Vector3 member) => !((position - member).LengthSquared() > _neighbourDistanceSq);
 
-    private int Keep(int member, int found)
+    /// <summary>Appends after the first <paramref name="found"/> neighbours those among entries [<paramref name="start"/>, <paramref name="end"/>) of the cell order; returns the new count.</summary>
+    private int KeepNeighbours(Vector3 position, int start, int end, int found)
     {
-        if (found == _found.Length) Array.Resize(ref _found, 2 * found);
-        _found[found] = member;
-        return found + 1;
+        EnsureFoundRoom(found + end - start);
+        int[] kept = _found;
+        ReadOnlySpan<Vector3> positions = _byCellPositions.AsSpan(start, end - start);
+        ReadOnlySpan<int> members = _byCell.AsSpan(start, end - start);
+        // Every entry is written and only a neighbour is kept: about one in five is, too few to predict.
+        for (int i = 0; i < positions.Length; i++)
+        {
+            kept[found] = members[i];
+            found += IsNeighbour(position, positions[i]) ? 1 : 0;
+        }
+        return found;
+    }
+
+    private void EnsureFoundRoom(int count)
+    {
+        if (_found.Length < count) Array.Resize(ref _found, Math.Max(count, 2 * _found.Length));
     }
 
     /// <summary>Sets the box to the cells the first <paramref name="count"/> members occupy at the current cell size; false when it would hold too many cells.</summary>
