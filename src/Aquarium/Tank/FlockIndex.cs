@@ -54,8 +54,11 @@ internal sealed class FlockIndex
     /// <summary>The members in no cell, in joining order: tested by every query.</summary>
     private readonly List<int> _everywhere = new();
 
-    /// <summary>The neighbours of the last query, sorted into joining order before they are handed out.</summary>
+    /// <summary>The neighbours of the last query, put into joining order before they are handed out.</summary>
     private int[] _found = new int[64];
+
+    /// <summary>One bit per member, all clear between queries: the neighbours being put into joining order.</summary>
+    private ulong[] _marks = [];
 
     private float _cellSize;
     private long _minX, _minY, _minZ;
@@ -88,6 +91,7 @@ internal sealed class FlockIndex
             int room = Math.Max(count, 2 * _memberCell.Length);
             (_memberCell, _byCell) = (new int[room], new int[room]);
             (_positions, _velocities, _byCellPositions) = (new Vector3[room], new Vector3[room], new Vector3[room]);
+            _marks = new ulong[(room + 63) / 64];
         }
         for (int i = 0; i < count; i++)
         {
@@ -167,11 +171,38 @@ internal sealed class FlockIndex
             _found[found++] = member;
         }
 
-        // Runs are visited in space order, each in joining order within its cells.
-        Span<int> result = _found.AsSpan(0, found);
-        result.Sort();
-        neighbours = result;
+        neighbours = InJoiningOrder(found);
         return true;
+    }
+
+    /// <summary>The first <paramref name="found"/> neighbours, found in space order, put into joining order.</summary>
+    /// <remarks>Through one bit per member over the words the neighbours span, which is cheaper than sorting
+    /// unless the neighbours are few and spread over a large school.</remarks>
+    private ReadOnlySpan<int> InJoiningOrder(int found)
+    {
+        Span<int> neighbours = _found.AsSpan(0, found);
+        if (found < 2) return neighbours;
+        int lowWord = int.MaxValue, highWord = 0;
+        foreach (int member in neighbours)
+        {
+            lowWord = Math.Min(lowWord, member >> 6);
+            highWord = Math.Max(highWord, member >> 6);
+        }
+        if (highWord - lowWord > found)
+        {
+            neighbours.Sort();
+            return neighbours;
+        }
+        Span<ulong> marks = _marks;
+        foreach (int member in neighbours) marks[member >> 6] |= 1UL << member;
+        int next = 0;
+        for (int word = lowWord; word <= highWord; word++)
+        {
+            for (ulong bits = marks[word]; bits != 0; bits &= bits - 1)
+                neighbours[next++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
+            marks[word] = 0;
+        }
+        return neighbours;
     }
 
     // The scan's test, to the bit: rejected only when farther, so a NaN distance (a member at no finite position) counts.
