@@ -54,8 +54,8 @@ internal sealed class FlockIndex
     /// <summary>The members in no cell, in joining order: tested by every query.</summary>
     private readonly List<int> _everywhere = new();
 
-    /// <summary>The neighbours of the last query, put into joining order before they are handed out.</summary>
-    private int[] _found = new int[64];
+    /// <summary>The neighbours of the last query, put into joining order before they are handed out; room for every member.</summary>
+    private int[] _found = [];
 
     /// <summary>One bit per member, all clear between queries: the neighbours being put into joining order.</summary>
     private ulong[] _marks = [];
@@ -89,7 +89,7 @@ internal sealed class FlockIndex
         if (_memberCell.Length < count)
         {
             int room = Math.Max(count, 2 * _memberCell.Length);
-            (_memberCell, _byCell) = (new int[room], new int[room]);
+            (_memberCell, _byCell, _found) = (new int[room], new int[room], new int[room]);
             (_positions, _velocities, _byCellPositions) = (new Vector3[room], new Vector3[room], new Vector3[room]);
             _marks = new ulong[(room + 63) / 64];
         }
@@ -166,9 +166,7 @@ internal sealed class FlockIndex
         }
         foreach (int member in _everywhere)
         {
-            if (!IsNeighbour(position, _positions[member])) continue;
-            EnsureFoundRoom(found + 1);
-            _found[found++] = member;
+            if (IsNeighbour(position, _positions[member])) _found[found++] = member;
         }
 
         neighbours = InJoiningOrder(found);
@@ -211,22 +209,17 @@ internal sealed class FlockIndex
     /// <summary>Appends after the first <paramref name="found"/> neighbours those among entries [<paramref name="start"/>, <paramref name="end"/>) of the cell order; returns the new count.</summary>
     private int KeepNeighbours(Vector3 position, int start, int end, int found)
     {
-        EnsureFoundRoom(found + end - start);
         int[] kept = _found;
         ReadOnlySpan<Vector3> positions = _byCellPositions.AsSpan(start, end - start);
         ReadOnlySpan<int> members = _byCell.AsSpan(start, end - start);
-        // Every entry is written and only a neighbour is kept: about one in five is, too few to predict.
+        // Every entry is written and only a neighbour is kept (about one in five is, too few to predict);
+        // each member is written at most once per query, so the room for every member is enough.
         for (int i = 0; i < positions.Length; i++)
         {
             kept[found] = members[i];
             found += IsNeighbour(position, positions[i]) ? 1 : 0;
         }
         return found;
-    }
-
-    private void EnsureFoundRoom(int count)
-    {
-        if (_found.Length < count) Array.Resize(ref _found, Math.Max(count, 2 * _found.Length));
     }
 
     /// <summary>Sets the box to the cells the first <paramref name="count"/> members occupy at the current cell size; false when it would hold too many cells.</summary>
