@@ -9,10 +9,10 @@ internal static class LuaBootstrap
     /// <summary>The helper code.</summary>
     /// <remarks>
     /// <c>wrap(f, arity)</c> puts the Lua wrapper around a binding closure <c>f</c> that returns
-    /// <c>true, results...</c> or <c>false, message</c>. With a fixed arity it makes a plain function of that
+    /// <c>true, results...</c>, <c>false, message</c> or <c>nil, value</c>. With a fixed arity it makes a plain function of that
     /// many parameters and one result (no varargs, so it is cheap); otherwise a vararg one. Either raises
-    /// the message at level 2, the caller of the wrapper: metamethods below tail-call their wrappers so that
-    /// the caller is the script.
+    /// the message at level 2, the caller of the wrapper (metamethods below tail-call their wrappers so that
+    /// the caller is the script), and the value, which a script's function raised inside the call, unchanged.
     /// </remarks>
     public const string Source = """
         local error, type, setmetatable, load, concat, traceback = error, type, setmetatable, load, table.concat, debug.traceback
@@ -21,7 +21,7 @@ internal static class LuaBootstrap
 
         local function check(ok, ...)
           if ok then return ... end
-          error((...), 2)
+          error((...), ok == nil and 0 or 2)
         end
 
         function H.wrap(f, arity)
@@ -34,7 +34,7 @@ internal static class LuaBootstrap
             for i = 1, arity do names[i] = "a" .. i end
             local p = concat(names, ",")
             factory = load("local f, error = ... return function(" .. p .. ") local ok, r = f(" .. p ..
-              ") if ok then return r end error(r, 2) end", "=binding")
+              ") if ok then return r end error(r, ok == nil and 0 or 2) end", "=binding")
             fixedFactories[arity] = factory
           end
           return factory(f, error)
