@@ -44,11 +44,11 @@ local function with_resources(sounds, scene, f)
     return asked
 end
 
-function test_start_loads_the_sounds_and_the_tank_scene_at_once()
+function test_awake_loads_the_sounds_and_the_tank_scene_at_once()
     local sounds, scene = loading(false, 0), loading(false, 0)
     local self = instance()
     local asked = with_resources(sounds, scene, function()
-        Launcher.Start(self)
+        Launcher.Awake(self)
         Launcher.Update(self)
     end)
     assert_eq(asked, { { Launcher.SOUND_BUNDLE }, { Launcher.TANK_SCENE, Aquarium.Engine.LoadSceneMode.Single } })

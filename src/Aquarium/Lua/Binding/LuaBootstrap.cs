@@ -48,10 +48,12 @@ internal static class LuaBootstrap
         -- The runaway guard's Lua half (RunawayGuard): the count hook its watchdog turns on, registered for every
         -- thread, and coroutine functions that resume through C# so the guard knows which threads a call runs on.
         function H.guard(check, resume)
-          local sethook, gethook, create, close, status = debug.sethook, debug.gethook, coroutine.create, coroutine.close, coroutine.status
+          local sethook, gethook, getinfo, create, close, status = debug.sethook, debug.gethook, debug.getinfo, coroutine.create, coroutine.close, coroutine.status
+          -- A stopped call is stopped again at each instruction, but not inside this helper code, which only passes
+          -- on the error that stopped it (the error of a coroutine, say) to the script.
           local function hook()
             local stop = check()
-            if stop then error(stop, 2) end
+            if stop and getinfo(2, "S").source ~= "=binding" then error(stop, 2) end
           end
           -- An empty mask registers the hook for the thread and leaves it off.
           local function watch(co) sethook(co, hook, "") return co end
