@@ -2,6 +2,8 @@
 # Measures the avoidance step of the C# library and of its C++ reference side by side: for every row
 # (agents, workers) and every round, ours then the reference, so both see the same machine load.
 # Prints one line per row: the median ns per agent-step of each, their ratio, and both checksums.
+# Ours first steps a throwaway scenario for 1.5 s so its measured steps run optimised code (see
+# AvoidanceCommand.cs); the reference is compiled ahead of time and needs no such warm-up.
 #   bench/avoidance-side-by-side.sh [--rounds R] [--steps S] [--warmup K] [--seed X] [--rows "1000:1 10000:8 ..."]
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -12,10 +12,12 @@ nginx_pid=
 dotnet build -c Release "$repo/src/Aquarium.Desktop" -v q -nologo >/dev/null
 aquarium=(dotnet "$repo/src/Aquarium.Desktop/bin/Release/net10.0/aquarium.dll")
 
-# Content: 100 bundles, each one file of 1 MB of random bytes (so the bundle stays 1 MB).
-mkdir -p "$work/content/Assets/Res"
+# Content: 100 bundles, each one file of 1 MB of random bytes (so the bundle stays 1 MB), and the game's boot
+# scene, which the package carries and which runs the update.
+mkdir -p "$work/content/Assets/Res" "$work/content/Assets/Scenes"
+cp "$repo/content/Assets/Scenes/Boot.scene.json" "$work/content/Assets/Scenes/"
 {
-  echo '{ "version": "bench", "bundles": ['
+  echo '{ "version": "bench", "packageFiles": ["Assets/Scenes/*.scene.json"], "bundles": ['
   for i in $(seq -w 1 100); do
     mkdir -p "$work/content/Assets/Res/b$i"
     head -c 1048576 /dev/urandom > "$work/content/Assets/Res/b$i/data.bin"
@@ -25,8 +27,9 @@ mkdir -p "$work/content/Assets/Res"
   echo '] }'
 } > "$work/content/bundles.json"
 "${aquarium[@]}" build-content --content "$work/content" --out "$work/built" >/dev/null
-mkdir -p "$work/site" "$work/package"
+mkdir -p "$work/site"
 mv "$work/built/bundles" "$work/site/0.1"
+mv "$work/built" "$work/package"   # the device's package: the boot scene and settings, no bundles
 
 # nginx in the foreground, one process, everything in the work folder.
 port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
@@ -53,7 +56,8 @@ for run in $(seq 1 "$runs"); do
   rm -rf "$work/data" "$work/cache" "$work/curl"
   start=$(date +%s.%N)
   out=$("${aquarium[@]}" --update --headless --host "http://127.0.0.1:$port/" --package-dir "$work/package" \
-    --data-dir "$work/data" --cache-dir "$work/cache" 2>/dev/null)
+    --data-dir "$work/data" --cache-dir "$work/cache" 2>"$work/update.err") \
+    || { echo "aquarium --update failed:"; echo "$out"; cat "$work/update.err"; exit 1; }
   end=$(date +%s.%N)
   ours+=("$(sed -n 's/^update done: .* in \([0-9.]*\) s,.*/\1/p' <<<"$out")")
   ours_wall+=("$(echo "$end - $start" | bc)")

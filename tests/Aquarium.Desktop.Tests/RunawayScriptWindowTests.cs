@@ -10,19 +10,28 @@ public sealed class RunawayScriptWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    [WindowFact]
-    public void Escape_WhileAScriptNeverReturns_QuitsTheGame() => QuitWhileLooping(window => window.PressKey(X11Window.EscapeKey));
+    private const string EndlessLoop = "while true do end";
+
+    // Catches the error that stops it and loops on.
+    private const string EndlessLoopCatchingItsStop = "while true do pcall(function() while true do end end) end";
 
     [WindowFact]
-    public void ClosingTheWindow_WhileAScriptNeverReturns_QuitsTheGame() => QuitWhileLooping(window => window.RequestClose());
+    public void Escape_WhileAScriptNeverReturns_QuitsTheGame() => QuitWhileLooping(EndlessLoop, window => window.PressKey(X11Window.EscapeKey));
 
-    private void QuitWhileLooping(Action<X11Window> quit)
+    [WindowFact]
+    public void ClosingTheWindow_WhileAScriptNeverReturns_QuitsTheGame() => QuitWhileLooping(EndlessLoop, window => window.RequestClose());
+
+    [WindowFact]
+    public void Escape_WhileAScriptCatchesItsStopAndLoopsOn_QuitsTheGame() =>
+        QuitWhileLooping(EndlessLoopCatchingItsStop, window => window.PressKey(X11Window.EscapeKey));
+
+    private void QuitWhileLooping(string loop, Action<X11Window> quit)
     {
         // The game's content with a main script that loops for ever in its first Update; no time limit, so only quitting ends it.
         string content = Path.Combine(_root, "content");
         TestFolders.Copy(GameContent(), content);
         File.WriteAllText(Path.Combine(content, "Assets", "Res", "lua", "Launcher.bytes"),
-            "local Launcher = {}\nfunction Launcher:Update()\n  print('looping')\n  while true do end\nend\nreturn Launcher\n");
+            $"local Launcher = {{}}\nfunction Launcher:Update()\n  print('looping')\n  {loop}\nend\nreturn Launcher\n");
         string package = Path.Combine(_root, "package");
         new ContentBuilder(content, package, new StringWriter()).Build();
         using RunningChild game = AquariumProcess.Start(

@@ -71,6 +71,9 @@ internal sealed class AvoidanceScenario
         _simulator.DoStep();
     }
 
+    /// <summary>Ends the simulator's worker threads; the scenario is not stepped again.</summary>
+    public void StopWorkers() => _simulator.Clear();
+
     /// <summary>The sum of every component of every agent's position.</summary>
     public double Checksum()
     {

@@ -4,7 +4,8 @@ using Aquarium.Engine;
 
 namespace Aquarium.Benchmarks.Tank;
 
-/// <summary>The quick tank measurement: <c>tank --fish N [--frames F] [--warmup K]</c>, printing one JSON line with the frame split into its fixed tick (the simulator step) and the rest (schools, fish).</summary>
+/// <summary>The quick tank measurement: <c>tank --fish N [--frames F] [--warmup K]</c>, printing one JSON line with the frame split into its fixed tick (the simulator step) and the rest (schools, fish), and the simulator's step alone beside it.</summary>
+/// <remarks>The step alone runs F more steps after the frames, back to back and without frame ticks, as the benchmark's baseline does.</remarks>
 internal static class TankCommand
 {
     public static int Run(string[] args)
@@ -37,10 +38,36 @@ internal static class TankCommand
             scenario.Step();
             total += Stopwatch.GetTimestamp() - frameStart;
         }
+
+        ulong stateHash = StateHash(scenario);
+
+        long stepStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) scenario.Manager.rvoSim!.DoStep();
+        long stepsAlone = Stopwatch.GetTimestamp() - stepStart;
+
         double ms = 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{{\"fish\":{0},\"frames\":{1},\"ms_per_frame\":{2:F3},\"ms_fixed_tick\":{3:F3},\"ms_rest\":{4:F3}}}",
-            fish, frames, total * ms, fixedTicks * ms, (total - fixedTicks) * ms));
+            "{{\"fish\":{0},\"frames\":{1},\"ms_per_frame\":{2:F3},\"ms_fixed_tick\":{3:F3},\"ms_rest\":{4:F3},\"ms_step_alone\":{5:F3},\"ratio\":{6:F2},\"state\":\"{7:x16}\"}}",
+            fish, frames, total * ms, fixedTicks * ms, (total - fixedTicks) * ms, stepsAlone * ms, (double)total / stepsAlone, stateHash));
         return 0;
+    }
+
+    /// <summary>A hash of every fish's simulator position, velocity and preferred velocity after the frames, the same for two builds that play the same game.</summary>
+    private static ulong StateHash(TankScenario scenario)
+    {
+        QXROV.RVOSimulator sim = scenario.Manager.rvoSim!;
+        ulong hash = 14695981039346656037UL;
+        void Add(System.Numerics.Vector3 v)
+        {
+            foreach (float f in (ReadOnlySpan<float>)[v.X, v.Y, v.Z])
+                hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL;
+        }
+        foreach (Game.GameAgent fish in scenario.Manager.m_agentMap.Values)
+        {
+            Add(sim.GetAgentPosition(fish.sid));
+            Add(sim.GetAgentVelocity(fish.sid));
+            Add(sim.GetAgentPrefVelocity(fish.sid));
+        }
+        return hash;
     }
 }

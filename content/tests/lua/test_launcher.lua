@@ -44,31 +44,40 @@ local function with_resources(sounds, scene, f)
     return asked
 end
 
-function test_start_loads_the_sounds_then_the_tank_scene()
+function test_awake_loads_the_sounds_and_the_tank_scene_at_once()
     local sounds, scene = loading(false, 0), loading(false, 0)
     local self = instance()
     local asked = with_resources(sounds, scene, function()
-        Launcher.Start(self)
-        Launcher.Update(self)
-        sounds.IsDone = true
-        sounds.Result = "the sounds' handle"
+        Launcher.Awake(self)
         Launcher.Update(self)
     end)
     assert_eq(asked, { { Launcher.SOUND_BUNDLE }, { Launcher.TANK_SCENE, Aquarium.Engine.LoadSceneMode.Single } })
+    assert_eq(scene.AllowSceneActivation, false, "the tank waits for the sounds")
     assert_eq(self.screen, nil, "the test world has no loading screen")
+
+    sounds.IsDone = true
+    sounds.Result = "the sounds' handle"
+    Launcher.Update(self)
+    assert_eq(scene.AllowSceneActivation, true)
     assert_eq(self.sounds, "the sounds' handle", "the handle is kept, so the bundle stays loaded")
-    assert_eq(self.loading, scene)
+    assert_eq(self.scene, scene)
 end
 
 function test_sounds_that_fail_to_load_are_reported_and_the_tank_still_loads()
     local scene = loading(false, 0)
-    local self = instance({ loading = loading(true, 1, { Message = "no such bundle" }) })
-    local lines
-    local asked = with_resources(nil, scene, function()
-        lines = printed(function() Launcher.Update(self) end)
-    end)
-    assert_eq(lines, { "The sounds did not load: no such bundle" })
-    assert_eq(asked, { { Launcher.TANK_SCENE, Aquarium.Engine.LoadSceneMode.Single } })
+    scene.AllowSceneActivation = false
+    local self = instance({ soundLoading = loading(true, 1, { Message = "no such bundle" }), scene = scene })
+    assert_eq(printed(function() Launcher.Update(self) end), { "The sounds did not load: no such bundle" })
+    assert_eq(scene.AllowSceneActivation, true)
+end
+
+function test_a_scene_done_before_the_sounds_waits_for_them()
+    local sounds = loading(false, 0.5)
+    local scene = loading(true, 1, { Message = "no bundle holds the scene" })
+    local self = instance({ soundLoading = sounds, scene = scene })
+    assert_eq(printed(function() Launcher.Update(self) end), {})
+    sounds.IsDone = true
+    assert_eq(printed(function() Launcher.Update(self) end), { "The tank scene did not load: no bundle holds the scene" })
 end
 
 function test_tank_scene_is_an_asset_of_the_content()
@@ -83,27 +92,33 @@ function test_update_before_start_does_nothing()
     assert_eq(printed(function() Launcher.Update(instance()) end), {})
 end
 
-function test_update_while_loading_shows_the_progress()
+function test_update_while_loading_shows_the_progress_of_both_loads()
     local shown = {}
     local screen = { show = function(_, progress) shown[#shown + 1] = progress end }
-    local self = instance({ loading = loading(false, 0.5), screen = screen })
+    local sounds = loading(false, 0.5)
+    local self = instance({ soundLoading = sounds, scene = loading(false, 0.25), screen = screen })
     Launcher.Update(self)
-    self.loading.Progress = 0.75
+    sounds.IsDone = true
+    self.scene.Progress = 0.5
     Launcher.Update(self)
-    assert_eq(shown, { 0.5, 0.75 })
+    assert_eq(shown, { 0.375, 0.75 }, "the sounds count as loaded once done")
 end
 
 function test_update_once_loaded_lets_go_and_says_so()
     local scene = loading(true, 1)
-    local self = instance({ loading = scene, scene = scene, screen = {} })
+    local self = instance({ scene = scene, screen = {} })
     assert_eq(printed(function() Launcher.Update(self) end), { "The tank scene is playing" })
-    assert_eq(self.loading, nil)
+    assert_eq(self.scene, nil)
     assert_eq(self.screen, nil)
     assert_eq(printed(function() Launcher.Update(self) end), {}, "nothing more after the load")
 end
 
-function test_update_after_a_failed_load_reports_the_error()
+function test_update_after_a_failed_load_reports_the_error_in_the_console_and_on_the_screen()
+    local failures = {}
+    local screen = { fail = function(_, message) failures[#failures + 1] = message end }
     local scene = loading(true, 1, { Message = "no bundle holds the scene" })
-    local self = instance({ loading = scene, scene = scene })
+    local self = instance({ scene = scene, screen = screen })
     assert_eq(printed(function() Launcher.Update(self) end), { "The tank scene did not load: no bundle holds the scene" })
+    assert_eq(failures, { "The tank scene did not load: no bundle holds the scene" })
+    assert_eq(printed(function() Launcher.Update(self) end), {}, "nothing more after the failure")
 end

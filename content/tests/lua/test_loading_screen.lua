@@ -37,3 +37,19 @@ function test_show_writes_the_whole_percentage()
     DestroyImmediate(label.gameObject)
     assert_eq({ first, second }, { "37%", "99%" })
 end
+
+function test_fail_names_the_stage_and_shows_the_reason()
+    local object, label = make_screen_object()
+    local ctl = object:GetComponent(QXFramework.Game.LoadSceneCtl)
+    local stage = GameObject("Stage"):AddComponent(Aquarium.Engine.Text)
+    local message = GameObject("Message"):AddComponent(Aquarium.Engine.Text)
+    ctl.stageText = stage
+    ctl.messageText = message
+    LoadingScreen.find():fail("The tank scene did not load: a damaged bundle")
+    local shown = { stage.text, message.text }
+    DestroyImmediate(object)
+    DestroyImmediate(label.gameObject)
+    DestroyImmediate(stage.gameObject)
+    DestroyImmediate(message.gameObject)
+    assert_eq(shown, { LoadingScreen.STAGE_FAILED, "The tank scene did not load: a damaged bundle" })
+end

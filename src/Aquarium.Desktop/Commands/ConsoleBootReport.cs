@@ -54,7 +54,7 @@ internal sealed class ConsoleBootReport : IBootObserver
         if (progress.Stage != lastStage)
         {
             lastStage = progress.Stage;
-            WriteLine(progress.Stage == UpdateStage.Checking ? "update: checking the content server" : $"update: downloading {progress.Download.TotalCount} bundles ({ByteSize.Format(progress.Download.TotalSize)})");
+            WriteLine(progress.Stage == UpdateStage.Checking ? "update: checking the content server" : $"update: downloading {Bundles(progress.Download.TotalCount)} ({ByteSize.Format(progress.Download.TotalSize)})");
         }
         if (progress.Stage != UpdateStage.Downloading || progress.Download.TotalSize <= 0)
             return;
@@ -81,9 +81,11 @@ internal sealed class ConsoleBootReport : IBootObserver
         lastStage = null;
         WriteLine(summary == null
             ? $"update failed: {failure?.TrimEnd('.')}; {(versionInForce == null ? "the device has no content yet" : $"content {versionInForce} stays in force")}."
-            : string.Format(CultureInfo.InvariantCulture, "update done: {0} {1} fetched ({2}) in {3:0.00} s, {4} {5}; content {6} is in force.",
-                summary.FetchedCount, summary.FetchedCount == 1 ? "bundle" : "bundles", ByteSize.Format(summary.FetchedBytes), summary.Seconds, summary.Retries, summary.Retries == 1 ? "retry" : "retries", versionInForce));
+            : string.Format(CultureInfo.InvariantCulture, "update done: {0} fetched ({1}) in {2:0.00} s, {3} {4}; content {5} is in force.",
+                Bundles(summary.FetchedCount), ByteSize.Format(summary.FetchedBytes), summary.Seconds, summary.Retries, summary.Retries == 1 ? "retry" : "retries", versionInForce));
     }
+
+    private static string Bundles(int count) => count == 1 ? "1 bundle" : $"{count} bundles";
 
     /// <inheritdoc/>
     void IBootObserver.BootFailed(string message)

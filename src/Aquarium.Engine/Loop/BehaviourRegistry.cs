@@ -1,10 +1,13 @@
+using System.Collections.Concurrent;
+
 namespace Aquarium.Engine;
 
 /// <summary>The behaviours taking part in each per-frame phase, and those waiting for Start.</summary>
 /// <remarks>
-/// A behaviour joins the lists of the hooks its type overrides when it is enabled and leaves them when it
-/// is disabled. Each phase runs over a snapshot, so joining or leaving during a phase takes effect from
-/// the next phase. Main thread only.
+/// A behaviour is in the list of each per-frame hook its type overrides and has work for
+/// (<see cref="Behaviour.HasTickWork"/>) while it is enabled, and in none while disabled. Each phase runs
+/// over a snapshot, so joining or leaving during a phase takes effect from the next phase. Main thread
+/// only, but for <see cref="RefreshNextFrame"/>.
 /// </remarks>
 internal sealed class BehaviourRegistry
 {
@@ -12,27 +15,38 @@ internal sealed class BehaviourRegistry
     private readonly List<Behaviour> _fixedUpdating = new();
     private readonly List<Behaviour> _lateUpdating = new();
     private readonly List<Behaviour> _startQueue = new();
+    private readonly ConcurrentQueue<Behaviour> _refreshQueue = new();
     private Behaviour[] _snapshot = new Behaviour[64];
 
-    public void Register(Behaviour behaviour)
+    /// <summary>Puts <paramref name="behaviour"/> in the per-frame lists it belongs to now; called when it is enabled or disabled, and when its work changes.</summary>
+    public void Refresh(Behaviour behaviour)
     {
-        if (behaviour.Overrides(BehaviourHook.Update)) _updating.Add(behaviour);
-        if (behaviour.Overrides(BehaviourHook.FixedUpdate)) _fixedUpdating.Add(behaviour);
-        if (behaviour.Overrides(BehaviourHook.LateUpdate)) _lateUpdating.Add(behaviour);
+        BehaviourHook wanted = behaviour.isActiveAndEnabled ? behaviour.TickingHooks() : BehaviourHook.None;
+        BehaviourHook held = behaviour.PhaseHooks;
+        if (wanted == held) return;
+        Move(_updating, BehaviourHook.Update);
+        Move(_fixedUpdating, BehaviourHook.FixedUpdate);
+        Move(_lateUpdating, BehaviourHook.LateUpdate);
+        behaviour.PhaseHooks = wanted;
+
+        void Move(List<Behaviour> phase, BehaviourHook hook)
+        {
+            bool wants = (wanted & hook) != 0;
+            if (wants == ((held & hook) != 0)) return;
+            if (wants) phase.Add(behaviour);
+            else phase.Remove(behaviour);
+        }
     }
 
-    public void Unregister(Behaviour behaviour)
-    {
-        if (behaviour.Overrides(BehaviourHook.Update)) _updating.Remove(behaviour);
-        if (behaviour.Overrides(BehaviourHook.FixedUpdate)) _fixedUpdating.Remove(behaviour);
-        if (behaviour.Overrides(BehaviourHook.LateUpdate)) _lateUpdating.Remove(behaviour);
-    }
+    /// <summary>Refreshes <paramref name="behaviour"/> at the start of the next frame; any thread.</summary>
+    public void RefreshNextFrame(Behaviour behaviour) => _refreshQueue.Enqueue(behaviour);
 
     public void QueueStart(Behaviour behaviour) => _startQueue.Add(behaviour);
 
-    /// <summary>Runs Start for the behaviours queued before this phase began; those queued during it wait for the next frame.</summary>
+    /// <summary>Applies the work changes other threads reported, then runs Start for the behaviours queued before this phase began; those queued during it wait for the next frame.</summary>
     public void RunStartPhase()
     {
+        while (_refreshQueue.TryDequeue(out Behaviour? behaviour)) Refresh(behaviour);
         int count = _startQueue.Count;
         if (count == 0) return;
         Behaviour[] batch = Snapshot(_startQueue);

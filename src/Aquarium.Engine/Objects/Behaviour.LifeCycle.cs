@@ -32,7 +32,7 @@ public abstract partial class Behaviour
     {
         if (_enabledInLoop || _state == BehaviourState.Destroyed) return;
         _enabledInLoop = true;
-        World.Behaviours.Register(this);
+        World.Behaviours.Refresh(this);
         if (_state == BehaviourState.Awake && !_startQueued)
         {
             _startQueued = true;
@@ -49,7 +49,7 @@ public abstract partial class Behaviour
     {
         if (!_enabledInLoop) return;
         _enabledInLoop = false;
-        World.Behaviours.Unregister(this);
+        World.Behaviours.Refresh(this);
         if (Overrides(BehaviourHook.OnDisable))
         {
             try { OnDisable(); }

@@ -77,9 +77,15 @@ public static class Physics
         s_triggers.Clear();
         foreach (Collider collider in s_colliders)
         {
-            if (!TakesPart(collider)) continue;
-            s_active.Add(collider);
-            if (collider.isTrigger) s_triggers.Add(collider);
+            if (collider.isTrigger && TakesPart(collider)) s_triggers.Add(collider);
+        }
+        // Without a trigger there is no pair to test, only the ended contacts to deliver.
+        if (s_triggers.Count > 0)
+        {
+            foreach (Collider collider in s_colliders)
+            {
+                if (TakesPart(collider)) s_active.Add(collider);
+            }
         }
 
         s_nextContacts.Clear();

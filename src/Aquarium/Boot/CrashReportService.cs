@@ -10,7 +10,8 @@ namespace QXFramework.Game;
 /// "<see cref="DIRECTORY_NAME"/>/yyyyMMdd-HHmmss-fff-id.json" under <see cref="Application.persistentDataPath"/>;
 /// the times are UTC in ISO 8601 form. Files go through a temporary file, so a report is whole or absent.</para>
 /// <para>The same error again (same category, reason and trace, an error in every frame's Update say) is not a new
-/// file: its report's <c>count</c> and <c>lastTime</c> grow, written at most once per <see cref="CountWriteInterval"/>
+/// file: its report's <c>count</c> and <c>lastTime</c> grow (a trace that lacks some of the other's managed frames, as
+/// when the runtime recompiles a method with its callees inlined, is the same trace), written at most once per <see cref="CountWriteInterval"/>
 /// (a repeat waits for a timer). The folder keeps at most <see cref="FolderSizeLimit"/> bytes of reports; a new report
 /// removes the least recently written ones beyond it.</para>
 /// <para>The unhandled-error handler, once switched on, reports every error that escapes to the runtime and
@@ -97,7 +98,14 @@ public sealed class CrashReportService
         string key = $"{category}\n{reason}\n{trace}";
         lock (syncLock)
         {
-            if (written.TryGetValue(key, out WrittenReport? report))
+            if (!written.TryGetValue(key, out WrittenReport? report))
+            {
+                report = written.Values.FirstOrDefault(other =>
+                    other.Category == category && other.Reason == reason && SameTraceUpToInlining(other.Trace, trace));
+                if (report != null)
+                    written.Add(key, report);
+            }
+            if (report != null)
             {
                 report.Count++;
                 report.LastTime = now;
@@ -115,6 +123,29 @@ public sealed class CrashReportService
             KeepFolderWithinLimit(report.Path);
             return report.Path;
         }
+    }
+
+    /// <summary>Whether two traces are alike but for managed frames ("   at ...") missing from one of them: their other
+    /// lines equal, and the frames of one found in the other, in order.</summary>
+    private static bool SameTraceUpToInlining(string a, string b)
+    {
+        static bool IsFrame(string line) => line.StartsWith("   at ", StringComparison.Ordinal);
+        string[] linesA = a.Split('\n'), linesB = b.Split('\n');
+        if (!linesA.Where(line => !IsFrame(line)).SequenceEqual(linesB.Where(line => !IsFrame(line))))
+            return false;
+        string[] framesA = linesA.Where(IsFrame).ToArray(), framesB = linesB.Where(IsFrame).ToArray();
+        return framesA.Length <= framesB.Length ? IsInOrderWithin(framesA, framesB) : IsInOrderWithin(framesB, framesA);
+    }
+
+    private static bool IsInOrderWithin(string[] part, string[] whole)
+    {
+        int next = 0;
+        foreach (string line in whole)
+        {
+            if (next < part.Length && line == part[next])
+                next++;
+        }
+        return next == part.Length;
     }
 
     private static void Write(WrittenReport report, DateTime now)

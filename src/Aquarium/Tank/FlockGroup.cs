@@ -12,8 +12,8 @@ namespace Game;
 /// <para>Neighbours are looked for in a grid of the members (<see cref="FlockIndex"/>), rebuilt when the
 /// simulator has moved them or the members changed, so a step of a school costs about one pass over its
 /// members plus each member's few neighbours, instead of the n² distances of scanning every member. The
-/// grid only narrows the candidates: each is tested and summed in joining order exactly as the scan
-/// does, so the steering is bit for bit the scan's. Positions are each member's simulator agent, which
+/// grid only narrows the candidates: each is tested exactly as the scan does and the neighbours are
+/// summed in joining order, so the steering is bit for bit the scan's. Positions are each member's simulator agent, which
 /// is where the fish really is: the simulator alone moves fish, and its transform only catches up at the
 /// fish's next step. Main thread only.</para>
 /// </remarks>
@@ -142,16 +142,17 @@ public sealed class FlockGroup
     /// run since.</para>
     /// <para>A neighbour exactly at the member's position adds no separation (its direction is undefined).</para>
     /// </remarks>
-    public Vector3 getSteer(GameAgent agent)
+    public Vector3 getSteer(GameAgent agent) => getSteer(agent, agent.getPosition(), agent.getVelocity());
+
+    /// <summary><see cref="getSteer(GameAgent)"/> for a member whose simulator position and velocity the caller has just read.</summary>
+    internal Vector3 getSteer(GameAgent agent, Vector3 pos, Vector3 vel)
     {
-        Vector3 vel = agent.getVelocity();
-        Vector3 pos = agent.getPosition();
         var sums = new NeighbourSums(agent, pos, neighbourDistance * neighbourDistance);
-        if (TryGetIndex(agent) is FlockIndex index && index.FindCandidates(pos, out ReadOnlySpan<int> candidates))
+        if (TryGetIndex(agent) is FlockIndex index && index.FindNeighbours(pos, out ReadOnlySpan<int> neighbours))
         {
-            // Candidates all had an agent at the build; the index holds their positions and velocities.
+            // Neighbours all had an agent at the build; the index holds their positions and velocities.
             ReadOnlySpan<Vector3> positions = index.Positions, velocities = index.Velocities;
-            foreach (int member in candidates)
+            foreach (int member in neighbours)
             {
                 if (!ReferenceEquals(_members[member], agent)) sums.Add(positions[member], velocities[member]);
             }

@@ -8,18 +8,18 @@ namespace Game;
 /// <para>Cells are at least <see cref="CellMargin"/> times the neighbour distance wide, so every member
 /// within that distance of a point lies in the 27 cells around the point's cell, whatever the rounding
 /// of the divisions (which is why coordinates are kept below <see cref="MaxCellCoordinate"/> cells).
-/// Members whose cell cannot be told (a position not finite, or too far out) are candidates everywhere.
-/// <see cref="FindCandidates"/> returns the candidates in joining order; the caller tests each exactly
-/// as a scan of all members would, so its sums come out bit for bit the scan's.</para>
+/// Members whose cell cannot be told (a position not finite, or too far out) are tested by every query.
+/// <see cref="FindNeighbours"/> tests each member of those cells exactly as a scan of all members would
+/// and returns the neighbours in joining order, so sums over them come out bit for bit the scan's.</para>
 /// <para>The grid is a flat array over the box of occupied cells; a school spread so thin that the box
 /// would hold more than <see cref="CellsPerMember"/> cells a member gets wider cells instead, which
-/// only adds candidates.</para>
+/// only adds candidates. The members are sorted by cell (in joining order within a cell), so the three
+/// cells of a row of the 27 are one run of that order, and the positions are kept in it too.</para>
 /// <para>An index is built for one set of members, one neighbour distance and one state of the
 /// simulator's agents (<see cref="RVOSimulator.MotionVersion"/>), and keeps the members' positions and
 /// velocities as they were then, in joining order, so queries read one contiguous array instead of
-/// each member's agent; <see cref="IsCurrent"/> tells whether it still holds. Rebuilt at most once per simulator step and membership change, it costs one
-/// pass over the members; the candidates of a cell are gathered at its first query and reused by every
-/// later one from that cell. Main thread only.</para>
+/// each member's agent; <see cref="IsCurrent"/> tells whether it still holds. Rebuilt at most once per
+/// simulator step and membership change, it costs one pass over the members' agents. Main thread only.</para>
 /// </remarks>
 internal sealed class FlockIndex
 {
@@ -32,25 +32,32 @@ internal sealed class FlockIndex
     /// <summary>The most cells per member (plus a few) the grid's box may hold before cells are widened.</summary>
     private const int CellsPerMember = 8;
 
-    /// <summary>Per cell of the box, the first member (by joining order) in it, or −1.</summary>
-    private int[] _cellFirst = [];
+    /// <summary>A member's cell when it has no agent (it is in no cell and never a neighbour).</summary>
+    private const int NoAgent = -2;
 
-    /// <summary>Per member, the next member in its cell, or −1.</summary>
-    private int[] _nextInCell = [];
+    /// <summary>A member's cell when its cell cannot be told: it is tested by every query.</summary>
+    private const int NoCell = -1;
 
-    /// <summary>Per member, its simulator position and velocity at the build, read by the queries instead of the agent objects.</summary>
+    /// <summary>Per cell of the box and one more, where its members start in <see cref="_byCell"/>; cell c holds entries <c>[_cellStart[c], _cellStart[c + 1])</c>.</summary>
+    private int[] _cellStart = [];
+
+    /// <summary>The members in cells, by cell and in joining order within a cell, and their positions in the same order.</summary>
+    private int[] _byCell = [];
+    private Vector3[] _byCellPositions = [];
+
+    /// <summary>Per member, its cell in the box, <see cref="NoCell"/> or <see cref="NoAgent"/>.</summary>
+    private int[] _memberCell = [];
+
+    /// <summary>Per member, its simulator position and velocity at the build, read instead of the agent objects.</summary>
     private Vector3[] _positions = [], _velocities = [];
 
-    /// <summary>The members in no cell, in joining order: candidates for every query.</summary>
+    /// <summary>The members in no cell, in joining order: tested by every query.</summary>
     private readonly List<int> _everywhere = new();
 
-    /// <summary>Per cell, where its candidates sit in <see cref="_candidatePool"/>, or a start of −1 until its first query.</summary>
-    private (int Start, int Count)[] _cellCandidates = [];
+    /// <summary>The neighbours of the last query, put into joining order before they are handed out; room for every member.</summary>
+    private int[] _found = [];
 
-    private int[] _candidatePool = new int[256];
-    private int _candidatePoolCount;
-
-    /// <summary>One bit per member: the candidates being gathered, so they come out in joining order without sorting.</summary>
+    /// <summary>One bit per member, all clear between queries: the neighbours being put into joining order.</summary>
     private ulong[] _marks = [];
 
     private float _cellSize;
@@ -60,6 +67,7 @@ internal sealed class FlockIndex
     private int _motionVersion;
     private int _membershipVersion = -1;
     private float _neighbourDistance;
+    private float _neighbourDistanceSq;
 
     /// <summary>Whether the index was built for these members, this distance and the simulator's positions as they are now.</summary>
     public bool IsCurrent(int membershipVersion, float neighbourDistance, RVOSimulator? simulator) =>
@@ -74,47 +82,61 @@ internal sealed class FlockIndex
     {
         _membershipVersion = membershipVersion;
         _neighbourDistance = neighbourDistance;
+        _neighbourDistanceSq = neighbourDistance * neighbourDistance;
         _simulator = simulator;
         _motionVersion = simulator.MotionVersion;
         int count = members.Count;
-        if (_nextInCell.Length < count)
+        if (_memberCell.Length < count)
         {
-            _nextInCell = new int[Math.Max(count, 2 * _nextInCell.Length)];
-            _positions = new Vector3[_nextInCell.Length];
-            _velocities = new Vector3[_nextInCell.Length];
+            int room = Math.Max(count, 2 * _memberCell.Length);
+            (_memberCell, _byCell, _found) = (new int[room], new int[room], new int[room]);
+            (_positions, _velocities, _byCellPositions) = (new Vector3[room], new Vector3[room], new Vector3[room]);
+            _marks = new ulong[(room + 63) / 64];
         }
-        if (_marks.Length * 64 < count) _marks = new ulong[(count + 63) / 64];
-
-        // Doubling ends: at an infinite cell size every member shares cell 0.
-        _cellSize = neighbourDistance * CellMargin;
-        while (!FitBox(members)) _cellSize *= 2f;
-
-        int cells = _sizeX * _sizeY * _sizeZ;
-        if (_cellFirst.Length < cells)
-        {
-            _cellFirst = new int[Math.Max(cells, 2 * _cellFirst.Length)];
-            _cellCandidates = new (int, int)[_cellFirst.Length];
-        }
-        _cellFirst.AsSpan(0, cells).Fill(-1);
-        _cellCandidates.AsSpan(0, cells).Fill((-1, 0));
-        _candidatePoolCount = 0;
-        _everywhere.Clear();
-        // Last member first, so each cell's chain runs in joining order.
-        for (int i = count - 1; i >= 0; i--)
+        for (int i = 0; i < count; i++)
         {
             Agent? agent = members[i].simAgent;
+            _memberCell[i] = agent is null ? NoAgent : NoCell;
             if (agent is null) continue;
             _positions[i] = agent.position_;
             _velocities[i] = agent.velocity_;
-            if (!TryGetBoxCell(agent.position_, out int cell))
+        }
+
+        // Doubling ends: at an infinite cell size every member shares cell 0.
+        _cellSize = neighbourDistance * CellMargin;
+        while (!FitBox(count)) _cellSize *= 2f;
+
+        // A counting sort by cell, stable so each cell keeps joining order.
+        int cells = _sizeX * _sizeY * _sizeZ;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, 2 * _cellStart.Length)];
+        Span<int> cellStart = _cellStart.AsSpan(0, cells + 1);
+        cellStart.Clear();
+        _everywhere.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            if (_memberCell[i] == NoAgent) continue;
+            if (TryGetBoxCell(_positions[i], out int cell))
+            {
+                _memberCell[i] = cell;
+                cellStart[cell + 1]++;
+            }
+            else
             {
                 _everywhere.Add(i);
-                continue;
             }
-            _nextInCell[i] = _cellFirst[cell];
-            _cellFirst[cell] = i;
         }
-        _everywhere.Reverse();
+        for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
+        // Each cell's start moves on as its members are placed and ends at the next cell's start; shifted back after.
+        for (int i = 0; i < count; i++)
+        {
+            int cell = _memberCell[i];
+            if (cell < 0) continue;
+            int at = cellStart[cell]++;
+            _byCell[at] = i;
+            _byCellPositions[at] = _positions[i];
+        }
+        for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        cellStart[0] = 0;
     }
 
     /// <summary>The simulator positions of the members at the build, by joining index; those of members without an agent are stale.</summary>
@@ -123,71 +145,98 @@ internal sealed class FlockIndex
     /// <summary>The simulator velocities of the members at the build, by joining index.</summary>
     public ReadOnlySpan<Vector3> Velocities => _velocities;
 
-    /// <summary>The members, by joining index, that may lie within the neighbour distance of <paramref name="position"/>, in joining order; false when the position has no cell (then every member may).</summary>
-    /// <remarks>The span is valid until the next call.</remarks>
-    public bool FindCandidates(Vector3 position, out ReadOnlySpan<int> candidates)
+    /// <summary>The members, by joining index, within the neighbour distance of <paramref name="position"/> at the build, in joining order; false when the position has no cell (then the caller scans every member).</summary>
+    /// <remarks>A member is a neighbour unless (position − its position) has a squared length above the squared neighbour distance, as in a scan. The span is valid until the next call.</remarks>
+    public bool FindNeighbours(Vector3 position, out ReadOnlySpan<int> neighbours)
     {
-        candidates = default;
+        neighbours = default;
         if (!TryGetCell(position, out long x, out long y, out long z)) return false;
-        long bx = x - _minX, by = y - _minY, bz = z - _minZ;
-        bool inBox = bx >= 0 && bx < _sizeX && by >= 0 && by < _sizeY && bz >= 0 && bz < _sizeZ;
-        if (!inBox)
+        int found = 0;
+        (x, y, z) = (x - _minX, y - _minY, z - _minZ);
+        long zLow = Math.Max(z - 1, 0), zHigh = Math.Min(z + 1, _sizeZ - 1);
+        long xHigh = Math.Min(x + 1, _sizeX - 1), yHigh = Math.Min(y + 1, _sizeY - 1);
+        if (zLow <= zHigh)
         {
-            // Not kept for later queries: the pool space is handed back at once, and the next call overwrites it.
-            int poolCount = _candidatePoolCount;
-            (int start, int found) = CollectCandidates(bx, by, bz);
-            _candidatePoolCount = poolCount;
-            candidates = _candidatePool.AsSpan(start, found);
-            return true;
+            for (long cx = Math.Max(x - 1, 0); cx <= xHigh; cx++)
+            for (long cy = Math.Max(y - 1, 0); cy <= yHigh; cy++)
+            {
+                long row = (cx * _sizeY + cy) * _sizeZ;
+                found = KeepNeighbours(position, _cellStart[row + zLow], _cellStart[row + zHigh + 1], found);
+            }
         }
-        int cell = (int)((bx * _sizeY + by) * _sizeZ + bz);
-        ref (int Start, int Count) cached = ref _cellCandidates[cell];
-        if (cached.Start < 0) cached = CollectCandidates(bx, by, bz);
-        candidates = _candidatePool.AsSpan(cached.Start, cached.Count);
+        foreach (int member in _everywhere)
+        {
+            if (IsNeighbour(position, _positions[member])) _found[found++] = member;
+        }
+
+        neighbours = InJoiningOrder(found);
         return true;
     }
 
-    /// <summary>Appends to the pool, in joining order, the members of the cells around box cell (x, y, z) and those in no cell.</summary>
-    private (int Start, int Count) CollectCandidates(long x, long y, long z)
+    /// <summary>The first <paramref name="found"/> neighbours, found in space order, put into joining order.</summary>
+    /// <remarks>Through one bit per member over the words the neighbours span, which is cheaper than sorting
+    /// unless the neighbours are few and spread over a large school.</remarks>
+    private ReadOnlySpan<int> InJoiningOrder(int found)
     {
-        Span<ulong> marks = _marks;
-        for (long cx = Math.Max(x - 1, 0); cx <= Math.Min(x + 1, _sizeX - 1); cx++)
-        for (long cy = Math.Max(y - 1, 0); cy <= Math.Min(y + 1, _sizeY - 1); cy++)
-        for (long cz = Math.Max(z - 1, 0); cz <= Math.Min(z + 1, _sizeZ - 1); cz++)
+        Span<int> neighbours = _found.AsSpan(0, found);
+        if (found < 2) return neighbours;
+        int lowWord = int.MaxValue, highWord = 0;
+        foreach (int member in neighbours)
         {
-            for (int member = _cellFirst[(cx * _sizeY + cy) * _sizeZ + cz]; member >= 0; member = _nextInCell[member])
-                marks[member >> 6] |= 1UL << member;
+            lowWord = Math.Min(lowWord, member >> 6);
+            highWord = Math.Max(highWord, member >> 6);
         }
-        foreach (int member in _everywhere) marks[member >> 6] |= 1UL << member;
-
-        int start = _candidatePoolCount;
-        for (int word = 0; word < marks.Length; word++)
+        if (highWord - lowWord > found)
+        {
+            neighbours.Sort();
+            return neighbours;
+        }
+        Span<ulong> marks = _marks;
+        foreach (int member in neighbours) marks[member >> 6] |= 1UL << member;
+        int next = 0;
+        for (int word = lowWord; word <= highWord; word++)
         {
             for (ulong bits = marks[word]; bits != 0; bits &= bits - 1)
-            {
-                if (_candidatePoolCount == _candidatePool.Length) Array.Resize(ref _candidatePool, 2 * _candidatePoolCount);
-                _candidatePool[_candidatePoolCount++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
-            }
+                neighbours[next++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
             marks[word] = 0;
         }
-        return (start, _candidatePoolCount - start);
+        return neighbours;
     }
 
-    /// <summary>Sets the box to the cells the members occupy at the current cell size; false when it would hold too many cells.</summary>
-    private bool FitBox(List<GameAgent> members)
+    // The scan's test, to the bit: rejected only when farther, so a NaN distance (a member at no finite position) counts.
+    private bool IsNeighbour(Vector3 position, Vector3 member) => !((position - member).LengthSquared() > _neighbourDistanceSq);
+
+    /// <summary>Appends after the first <paramref name="found"/> neighbours those among entries [<paramref name="start"/>, <paramref name="end"/>) of the cell order; returns the new count.</summary>
+    private int KeepNeighbours(Vector3 position, int start, int end, int found)
+    {
+        int[] kept = _found;
+        ReadOnlySpan<Vector3> positions = _byCellPositions.AsSpan(start, end - start);
+        ReadOnlySpan<int> members = _byCell.AsSpan(start, end - start);
+        // Every entry is written and only a neighbour is kept (about one in five is, too few to predict);
+        // each member is written at most once per query, so the room for every member is enough.
+        for (int i = 0; i < positions.Length; i++)
+        {
+            kept[found] = members[i];
+            found += IsNeighbour(position, positions[i]) ? 1 : 0;
+        }
+        return found;
+    }
+
+    /// <summary>Sets the box to the cells the first <paramref name="count"/> members occupy at the current cell size; false when it would hold too many cells.</summary>
+    private bool FitBox(int count)
     {
         long minX = long.MaxValue, minY = long.MaxValue, minZ = long.MaxValue;
         long maxX = long.MinValue, maxY = long.MinValue, maxZ = long.MinValue;
-        foreach (GameAgent member in members)
+        for (int i = 0; i < count; i++)
         {
-            if (member.simAgent is not Agent agent || !TryGetCell(agent.position_, out long x, out long y, out long z)) continue;
+            if (_memberCell[i] == NoAgent || !TryGetCell(_positions[i], out long x, out long y, out long z)) continue;
             (minX, maxX) = (Math.Min(minX, x), Math.Max(maxX, x));
             (minY, maxY) = (Math.Min(minY, y), Math.Max(maxY, y));
             (minZ, maxZ) = (Math.Min(minZ, z), Math.Max(maxZ, z));
         }
         if (minX > maxX) (minX, maxX, minY, maxY, minZ, maxZ) = (0, 0, 0, 0, 0, 0);
         long cells = (maxX - minX + 1) * (maxY - minY + 1) * (maxZ - minZ + 1);
-        if (cells > CellsPerMember * (long)members.Count + 64) return false;
+        if (cells > CellsPerMember * (long)count + 64) return false;
         (_minX, _minY, _minZ) = (minX, minY, minZ);
         (_sizeX, _sizeY, _sizeZ) = ((int)(maxX - minX + 1), (int)(maxY - minY + 1), (int)(maxZ - minZ + 1));
         return true;

@@ -104,15 +104,16 @@ public sealed partial class GameAgent : Behaviour
         applyBuffs(dt);
         float currentSpeed = speed.getValue();
 
-        Vector3 pos = sim_!.GetAgentPosition(sid);
+        Agent agent = sim_!.getAgent(sid);
+        Vector3 pos = agent.position_;
         Transform body = transform;
         body.position = pos;
-        Vector3 vel = getVelocity();
+        Vector3 vel = agent.velocity_;
         Vector3 moved = pos - lastPos;
         if (moved.Length() > FacingMoveThreshold) body.forward = moved;
         lastPos = pos;
 
-        sim_.SetAgentPrefVelocity(sid, preferredVelocity(pos, vel, currentSpeed, dt));
+        agent.prefVelocity_ = preferredVelocity(pos, vel, currentSpeed, dt);
     }
 
     private Vector3 preferredVelocity(Vector3 pos, Vector3 vel, float currentSpeed, float dt)
@@ -138,7 +139,7 @@ public sealed partial class GameAgent : Behaviour
             Vector3 need = toFeed - dir * mouthOffset;
             return need.Length() < currentSpeed * dt ? need : dir * currentSpeed;
         }
-        if (isFlockEnable()) return MathUtils.ClampMagnitude(vel + flock!.getSteer(this), currentSpeed);
+        if (isFlockEnable()) return MathUtils.ClampMagnitude(vel + flock!.getSteer(this, pos, vel), currentSpeed);
         if (isReachGoal()) return Vector3.Zero;
         // Near the goal the remaining displacement itself is asked for, so the fish slows as it arrives.
         Vector3 toGoal = goalPos - pos;

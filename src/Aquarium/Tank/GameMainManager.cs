@@ -12,8 +12,9 @@ namespace Game;
 /// goals; each fixed tick advances the simulator by one step, so positions read in a frame are those of
 /// the last fixed tick.</para>
 /// <para>The walls hold as a hard limit: after each simulator step every fish is put back inside the box,
-/// its whole body below the water line and inside the glass (<see cref="KeepFishInside"/>). The plane
-/// obstacles only steer fish away from the walls, and a crowd can push a fish through them.</para>
+/// its whole body below the water line, inside the glass, above the sand and out of the stones' spheres
+/// (<see cref="KeepFishInside"/>). The plane obstacles only steer fish away from the walls, and a crowd can push a
+/// fish through them.</para>
 /// <para>Start-up runs once, at the component's Start, after every component of the scene has woken (so
 /// obstacles registered on waking are processed with the rest). Fish and groups are never removed; maps
 /// therefore enumerate them in creation order. Main thread only; the simulator's workers run only inside
@@ -35,6 +36,12 @@ public sealed partial class GameMainManager : Behaviour
 
     /// <summary>The opposite corner of the tank box.</summary>
     public Transform? corner_2;
+
+    /// <summary>The sand, or null for a flat floor: the box's floor under each fish rises to the top of this mesh there.</summary>
+    public MeshFilter? floorSurface;
+
+    /// <summary>The heights of <see cref="floorSurface"/>, taken at start.</summary>
+    private FloorHeights? _floor;
 
     /// <summary>The wall builder on the same scene object; found at start.</summary>
     [NonSerialized] public TankEnv? tankEnv;
@@ -95,6 +102,7 @@ public sealed partial class GameMainManager : Behaviour
     {
         tankEnv = GetComponent<TankEnv>();
         tankEnv?.initPlaneFromCorners(corner_1!.position, corner_2!.position);
+        if (floorSurface != null) _floor = FloorHeights.Of(floorSurface);
 
         rvoSim = RVOSimulator.Instance;
         rvoSim.SetTimeStep(Time.fixedDeltaTime);
@@ -157,10 +165,13 @@ public sealed partial class GameMainManager : Behaviour
         KeepFishInside();
     }
 
-    /// <summary>Puts every fish whose body reaches out of the tank box back inside it, and stops its motion out through that wall.</summary>
+    /// <summary>Puts every fish whose body reaches into a sphere obstacle or out of the tank box back outside the one and inside the other, and stops its motion through what it touched.</summary>
     /// <remarks>
-    /// A fish of radius r stays in the box shrunk by r on every side (at the box's centre along an axis the
-    /// box is too thin for it). Only the velocity across a wall it touched is dropped, so it slides along the glass.
+    /// A fish of radius r is first moved straight out from the centre of every sphere obstacle nearer than the
+    /// sphere's radius plus r. Then it stays in the box shrunk by r on every side (at the box's centre along an
+    /// axis the box is too thin for it), the box's floor raised to the sand under it; the glass goes last, so it
+    /// holds where a stone's sphere reaches it. Only the velocity into a sphere and across a wall it touched is
+    /// dropped, so it slides along the stone and the glass.
     /// </remarks>
     public void KeepFishInside()
     {
@@ -169,13 +180,24 @@ public sealed partial class GameMainManager : Behaviour
         {
             Agent? agent = fish.simAgent;
             if (agent is null) continue;
-            Vector3 p = agent.position_;
-            Vector3 inside = ClampIntoBox(p, min, max, agent.radius_);
+            Vector3 p = agent.position_, v = agent.velocity_;
+            float r = agent.radius_;
+            Vector3 outside = p;
+            foreach (GameObstacle obstacle in obstacles)
+            {
+                if (obstacle == null || !obstacle.isRegisteredSphere) continue;
+                Vector3 centre = obstacle.getPosition(), away = outside - centre;
+                float reach = obstacle.radius + r, distance = away.Length();
+                if (distance >= reach) continue;
+                Vector3 normal = distance > 0f ? away / distance : Vector3.UnitY;
+                outside = centre + normal * reach;
+                v -= MathF.Min(0f, Vector3.Dot(v, normal)) * normal;
+            }
+            Vector3 inside = ClampIntoBox(outside, FloorUnder(outside, r, min), max, r);
             if (inside == p) continue;
             agent.position_ = inside;
             rvoSim?.NoteAgentsMoved();
-            Vector3 v = agent.velocity_;
-            agent.velocity_ = new Vector3(inside.X != p.X ? 0f : v.X, inside.Y != p.Y ? 0f : v.Y, inside.Z != p.Z ? 0f : v.Z);
+            agent.velocity_ = new Vector3(inside.X != outside.X ? 0f : v.X, inside.Y != outside.Y ? 0f : v.Y, inside.Z != outside.Z ? 0f : v.Z);
         }
     }
 
@@ -186,6 +208,10 @@ public sealed partial class GameMainManager : Behaviour
         min = Vector3.Min(a, b);
         max = Vector3.Max(a, b);
     }
+
+    /// <summary>The box's lowest corner <paramref name="min"/>, its height raised to the top of the sand under a body of radius <paramref name="radius"/> at <paramref name="p"/>.</summary>
+    private Vector3 FloorUnder(Vector3 p, float radius, Vector3 min) =>
+        _floor is null ? min : min with { Y = MathF.Max(min.Y, _floor.HighestUnder(p.X, p.Z, radius)) };
 
     /// <summary><paramref name="p"/> moved into the box min … max shrunk by <paramref name="margin"/> on every side; along an axis too short for the margin, the box's middle.</summary>
     public static Vector3 ClampIntoBox(Vector3 p, Vector3 min, Vector3 max, float margin) =>
@@ -240,10 +266,10 @@ public sealed partial class GameMainManager : Behaviour
 
     /// <summary>A random point where a body of radius <paramref name="agentR"/> fits in the tank box and clears every sphere obstacle.</summary>
     /// <remarks>
-    /// Rejection sampling over the box shrunk by agentR on every side, the room the walls leave a fish of
-    /// that radius (<see cref="KeepFishInside"/>): a goal nearer a wall could never be reached, and a fish
-    /// that is not schooling would press against that wall for ever. A point exactly r + agentR from an
-    /// obstacle is accepted, plane obstacles are not consulted. More than 5 tries log "big random count:N".
+    /// Rejection sampling over the box shrunk by agentR on every side, each sample lifted above the sand: the
+    /// room the walls leave a fish of that radius (<see cref="KeepFishInside"/>). A goal nearer a wall could
+    /// never be reached, and a fish that is not schooling would press against that wall for ever. A point
+    /// exactly r + agentR from an obstacle is accepted, plane obstacles are not consulted. More than 5 tries log "big random count:N".
     /// When obstacles leave no room, sampling stops after <see cref="MaxFineRandomTries"/> tries with a
     /// warning and returns the clearest sample seen.
     /// </remarks>
@@ -260,6 +286,7 @@ public sealed partial class GameMainManager : Behaviour
         for (int tries = 1; tries <= MaxFineRandomTries; tries++)
         {
             Vector3 p = RandomPosInBox(low, high);
+            p = ClampIntoBox(p, FloorUnder(p, agentR, min), max, agentR);
             float margin = ClearanceSquaredMargin(p, agentR);
             if (margin >= 0f)
             {
@@ -282,8 +309,7 @@ public sealed partial class GameMainManager : Behaviour
         float worst = float.PositiveInfinity;
         foreach (GameObstacle obstacle in obstacles)
         {
-            if (obstacle == null || obstacle.sid < 0) continue;
-            if (obstacle.obstacleType != ObstacleType.Sphere && obstacle.obstacleType != ObstacleType.Sphere_2) continue;
+            if (obstacle == null || !obstacle.isRegisteredSphere) continue;
             float reach = obstacle.radius + agentR;
             float margin = Vector3.DistanceSquared(p, obstacle.getPosition()) - reach * reach;
             if (margin < worst) worst = margin;

@@ -19,7 +19,7 @@ public sealed class GameObstacle : Behaviour
     /// <summary>The simulator; set by the world before <see cref="setup"/>.</summary>
     [NonSerialized] public RVOSimulator? sim_;
 
-    /// <summary>Registers the obstacle with <see cref="sim_"/>: a sphere from the sphere collider on this object, or the plane through the transform with its up direction as normal.</summary>
+    /// <summary>Registers the obstacle with <see cref="sim_"/>: a sphere from the sphere collider on this object (around its centre), or the plane through the transform with its up direction as normal.</summary>
     public void setup()
     {
         Debug.Log("add obstacle type:" + obstacleType);
@@ -35,7 +35,7 @@ public sealed class GameObstacle : Behaviour
                 }
                 // Only the x scale counts: the y and z scale of a sphere obstacle do not change its radius.
                 radius = sphere.radius * transform.localScale.X;
-                sid = sim_!.AddObstacle(transform.position, radius, obstacleType);
+                sid = sim_!.AddObstacle(sphere.worldCenter, radius, obstacleType);
                 break;
             case ObstacleType.Plane:
                 Vector3 normal = transform.up;
@@ -46,6 +46,9 @@ public sealed class GameObstacle : Behaviour
                 break;
         }
     }
+
+    /// <summary>Whether <see cref="setup"/> registered the obstacle as a sphere.</summary>
+    public bool isRegisteredSphere => sid >= 0 && obstacleType is ObstacleType.Sphere or ObstacleType.Sphere_2;
 
     /// <summary>The sphere radius registered by <see cref="setup"/>.</summary>
     public float getRadius() => radius;

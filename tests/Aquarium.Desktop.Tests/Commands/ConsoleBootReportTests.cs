@@ -34,6 +34,21 @@ public sealed class ConsoleBootReportTests
     }
 
     [Theory]
+    [InlineData(1, "update: downloading 1 bundle (1.0 MB)")]
+    [InlineData(3, "update: downloading 3 bundles (1.0 MB)")]
+    public void UpdateProgressed_DownloadStarts_NamesHowManyBundlesAndBytes(int count, string line)
+    {
+        IBootObserver report = Report();
+        var progress = new UpdateProgress { Stage = UpdateStage.Downloading };
+        progress.Download.TotalCount = count;
+        progress.Download.TotalSize = 1 << 20;
+
+        report.UpdateProgressed(progress);
+
+        Assert.Equal(line, output.ToString().Split(Environment.NewLine)[0]);
+    }
+
+    [Theory]
     [InlineData(0, 0, "[........................]   0%  0 bytes/2.0 MB  0 bytes/s  -- left")]
     [InlineData(1 << 20, 1, "[############............]  50%  1.0 MB/2.0 MB  ")]
     public void Bar_Progress_ShowsFillPercentBytesSpeedTimeLeftAndRetries(long completed, int retries, string start)

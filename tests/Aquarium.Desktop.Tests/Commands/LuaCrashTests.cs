@@ -131,6 +131,10 @@ public sealed class LuaCrashTests
     [Theory]
     [InlineData("local n = 0\nwhile true do n = n + 1 end", "main.lua:2: script ran for more than 1 s without returning")]
     [InlineData("Aquarium.Engine.Coroutines.Start(function()\ncoroutine.yield()\nwhile true do end\nend)", "main.lua:3: script ran for more than 1 s without returning")]
+    // A script that catches the guard's error and loops on is stopped all the same: in the main chunk, a routine and a coroutine.
+    [InlineData("local n = 0\nwhile true do\n  n = n + 1\n  pcall(function() while true do end end)\nend", "main.lua:4: script ran for more than 1 s without returning")]
+    [InlineData("Aquarium.Engine.Coroutines.Start(function()\ncoroutine.yield()\nwhile true do pcall(function() while true do end end) end\nend)", "main.lua:3: script ran for more than 1 s without returning")]
+    [InlineData("local co = coroutine.wrap(function() while true do pcall(function() while true do end end) end end)\nwhile true do pcall(co) end", "main.lua:2: script ran for more than 1 s without returning")]
     public void Lua_EndlessLoop_EndsByTheGuard(string script, string message)
     {
         ChildRun run = AquariumProcess.RunLua(script, ["--frames", "10", "--script-time-limit", "1"]);

@@ -53,6 +53,50 @@ public sealed class CrashReportServiceTests : IDisposable
         Assert.Equal(30, report.GetProperty("count").GetInt32());
     }
 
+    // An error in every frame's Update: once the runtime recompiles the methods on its way with their callees inlined,
+    // the same exception's trace lacks those frames.
+    private const string FullTrace = """
+        LuaException: Launcher.lua:6: every frame
+           at LuaEnv.EndCall() in LuaEnv.cs:line 373
+           at LuaFunction.Call() in LuaFunction.cs:line 34
+           at LuaLauncher.Update() in LuaLauncher.cs:line 196
+        stack traceback:
+        	Launcher.lua:6: in function 'Launcher.Update'
+        """;
+
+    [Theory]
+    [InlineData("""
+        LuaException: Launcher.lua:6: every frame
+           at LuaLauncher.Update() in LuaLauncher.cs:line 196
+        stack traceback:
+        	Launcher.lua:6: in function 'Launcher.Update'
+        """, 1)]
+    [InlineData("""
+        LuaException: Launcher.lua:6: every frame
+           at LuaLauncher.Start() in LuaLauncher.cs:line 150
+        stack traceback:
+        	Launcher.lua:6: in function 'Launcher.Update'
+        """, 2)]
+    [InlineData("""
+        LuaException: Launcher.lua:6: every frame
+           at LuaLauncher.Update() in LuaLauncher.cs:line 196
+        stack traceback:
+        	Launcher.lua:6: in function 'Launcher.Start'
+        """, 2)]
+    public void Report_TheSameErrorWithFramesInlinedAway_IsTheSameReport(string laterTrace, int expectedReports)
+    {
+        for (int frame = 0; frame < 5; frame++)
+            _service.Report("LuaException: Launcher.lua:6: every frame", FullTrace, CrashReportService.CATEGORY_CSHARP);
+        for (int frame = 0; frame < 5; frame++)
+            _service.Report("LuaException: Launcher.lua:6: every frame", laterTrace, CrashReportService.CATEGORY_CSHARP);
+
+        JsonElement[] reports = WaitForAllReports(all => all.All(report => report.GetProperty("count").GetInt32() == 10 / expectedReports));
+
+        Assert.Equal(expectedReports, reports.Length);
+        Assert.All(reports, report => Assert.Equal(10 / expectedReports, report.GetProperty("count").GetInt32()));
+        Assert.Contains(reports, report => report.GetProperty("trace").GetString() == FullTrace);
+    }
+
     [Fact]
     public void Report_FolderOverItsLimit_RemovesTheOldestReportsFirst()
     {
@@ -84,12 +128,15 @@ public sealed class CrashReportServiceTests : IDisposable
     }
 
     /// <summary>The reports once one matches <paramref name="done"/>: a repeat's count reaches the disk within a second.</summary>
-    private static JsonElement[] WaitForReports(Func<JsonElement, bool> done)
+    private static JsonElement[] WaitForReports(Func<JsonElement, bool> done) => WaitForAllReports(reports => reports.Any(done));
+
+    /// <summary>The reports once they all together match <paramref name="done"/>, or after five seconds.</summary>
+    private static JsonElement[] WaitForAllReports(Func<JsonElement[], bool> done)
     {
         for (int attempt = 0; ; attempt++)
         {
             JsonElement[] reports = Directory.GetFiles(CrashReportService.ReportDirectory, "*.json").Select(Read).ToArray();
-            if (reports.Any(done) || attempt == 100)
+            if (done(reports) || attempt == 100)
                 return reports;
             Thread.Sleep(50);
         }

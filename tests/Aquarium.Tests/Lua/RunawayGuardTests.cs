@@ -12,7 +12,8 @@ public sealed class RunawayGuardTests : IDisposable
     [InlineData("while true do end", "loop.lua:1: ")]
     [InlineData("local n = 0\nwhile true do n = n + 1 end", "loop.lua:2: ")]
     [InlineData("coroutine.wrap(function()\nwhile true do end\nend)()", "loop.lua:3: loop.lua:2: ")]
-    [InlineData("local co = coroutine.create(function() while true do end end)\nlocal ok, e = coroutine.resume(co)\nerror(e, 0)", "loop.lua:1: ")]
+    // The coroutine's resume returns its error, and the resumer is stopped at its next instruction.
+    [InlineData("local co = coroutine.create(function() while true do end end)\nlocal ok, e = coroutine.resume(co)\nerror(e, 0)", "loop.lua:3: ")]
     [InlineData("local ok, e = pcall(function() while true do end end)\nwhile true do end", "loop.lua:2: ")]
     public void Call_ThatNeverReturns_EndsWithTheGuardsErrorAtTheScriptsLine(string script, string position)
     {

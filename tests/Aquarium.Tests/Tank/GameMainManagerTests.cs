@@ -241,6 +241,66 @@ public class GameMainManagerTests
     }
 
     [Fact]
+    public void KeepFishInside_FishReachingIntoAStone_IsPushedOutAndSlidesAlongIt()
+    {
+        var world = new TankWorld();
+        world.AddSphereObstacle(new Vector3(5, 2, 3), 1);
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(8, 2, 3));
+        RVOSimulator sim = world.Manager.rvoSim!;
+        sim.SetAgentPosition(fish.sid, new Vector3(5.5f, 2, 3));
+        sim.SetAgentVelocity(fish.sid, new Vector3(-1, 1, 0.5f));
+
+        world.Manager.KeepFishInside();
+
+        // Radius 0.5 of the fish and 1 of the stone: out to 1.5 from its centre, the motion into it dropped.
+        Assert.Equal(new Vector3(6.5f, 2, 3), sim.GetAgentPosition(fish.sid));
+        Assert.Equal(new Vector3(0, 1, 0.5f), sim.GetAgentVelocity(fish.sid));
+    }
+
+    [Theory]
+    // Sand rising from 0.4 at the front (z = 0) to 1.6 at the back (z = 6): 0.2 a unit of z. The fish's radius
+    // is 0.5, so its footprint reaches 0.5 further back, where the sand is highest under it.
+    [InlineData(3f, 0.5f, 1.6f)]
+    [InlineData(5.5f, 0.5f, 2.1f)]
+    [InlineData(3f, 1.2f, 1.6f)]
+    [InlineData(1f, 1.6f, 1.6f)]
+    [InlineData(3f, 3.5f, 3.5f)]
+    public void KeepFishInside_FishOnSand_KeepsItsBodyAboveTheSandUnderIt(float z, float y, float expectedY)
+    {
+        var world = new TankWorld();
+        world.AddSand(0.4f, 1.6f);
+        world.Start();
+        GameAgent fish = world.PlaceFish(new Vector3(5, 3, 3));
+        RVOSimulator sim = world.Manager.rvoSim!;
+        sim.SetAgentPosition(fish.sid, new Vector3(5, y, z));
+        sim.SetAgentVelocity(fish.sid, new Vector3(1, -1, 0));
+
+        world.Manager.KeepFishInside();
+
+        // The body's lowest point clears the highest sand under its footprint, by no more than the height grid's cell of 0.25 adds.
+        Vector3 p = sim.GetAgentPosition(fish.sid);
+        Assert.Equal((5f, z), (p.X, p.Z));
+        Assert.InRange(p.Y, expectedY - 1e-4f, expectedY + 0.25f * 0.2f + 1e-4f);
+        Assert.Equal(p.Y == y ? new Vector3(1, -1, 0) : new Vector3(1, 0, 0), sim.GetAgentVelocity(fish.sid));
+    }
+
+    [Fact]
+    public void getFineRandomPos_OverSand_EveryPointClearsTheSand()
+    {
+        var world = new TankWorld();
+        world.AddSand(1f, 3f);
+        world.Start();
+
+        for (int i = 0; i < 200; i++)
+        {
+            Vector3 p = world.Manager.getFineRandomPos(0.5f);
+            float sand = 1f + 2f * p.Z / 6f;
+            Assert.True(p.Y >= sand + 0.5f - 1e-4f && p.Y <= 3.5f, $"{p} over sand at {sand}");
+        }
+    }
+
+    [Fact]
     public void FixedUpdate_FarMoreFishThanTheTankHolds_EveryBodyStaysInsideTheBox()
     {
         // 300 fish of radius 0.5 need about 160 cubic units; this tank has 48, so the crowd presses on every wall.
@@ -261,16 +321,17 @@ public class GameMainManagerTests
     }
 
     [Fact]
-    public void setup_SphereObstacle_TakesItsRadiusFromTheXScale()
+    public void setup_SphereObstacle_SitsAtItsCollidersCentreWithItsRadiusFromTheXScale()
     {
         var world = new TankWorld();
         GameObstacle rock = world.AddSphereObstacle(new Vector3(5, 2, 3), 0.5f);
         rock.transform.localScale = new Vector3(2, 1, 1);
+        rock.GetComponent<SphereCollider>()!.center = new Vector3(0.5f, -1, 0);
         world.Start();
 
         Assert.Equal(1f, rock.getRadius());
         Assert.Equal(1f, world.Manager.rvoSim!.GetObstacleRadius(rock.sid));
-        Assert.Equal(new Vector3(5, 2, 3), rock.getPosition());
+        Assert.Equal(new Vector3(6, 1, 3), rock.getPosition());
     }
 
     [Fact]

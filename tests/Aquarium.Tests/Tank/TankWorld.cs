@@ -97,6 +97,20 @@ internal sealed class TankWorld
         return obstacle;
     }
 
+    /// <summary>Lays sand over the whole floor: a sheet rising straight from the front (y = <paramref name="frontHeight"/>) to the back (y = <paramref name="backHeight"/>).</summary>
+    public void AddSand(float frontHeight, float backHeight)
+    {
+        var sand = new GameObject("Sand");
+        var mesh = new Mesh("Sand")
+        {
+            vertices = [new(0, frontHeight, 0), new(Corner2.X, frontHeight, 0), new(Corner2.X, backHeight, Corner2.Z), new(0, backHeight, Corner2.Z)],
+            triangles = [0, 2, 1, 0, 3, 2],
+        };
+        MeshFilter filter = sand.AddComponent<MeshFilter>();
+        filter.sharedMesh = mesh;
+        Manager.floorSurface = filter;
+    }
+
     /// <summary>Wakes the tank and runs one frame without a fixed tick, so the world's start-up has run.</summary>
     public void Start()
     {

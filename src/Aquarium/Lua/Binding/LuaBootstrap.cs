@@ -9,10 +9,10 @@ internal static class LuaBootstrap
     /// <summary>The helper code.</summary>
     /// <remarks>
     /// <c>wrap(f, arity)</c> puts the Lua wrapper around a binding closure <c>f</c> that returns
-    /// <c>true, results...</c> or <c>false, message</c>. With a fixed arity it makes a plain function of that
+    /// <c>true, results...</c>, <c>false, message</c> or <c>nil, value</c>. With a fixed arity it makes a plain function of that
     /// many parameters and one result (no varargs, so it is cheap); otherwise a vararg one. Either raises
-    /// the message at level 2, the caller of the wrapper: metamethods below tail-call their wrappers so that
-    /// the caller is the script.
+    /// the message at level 2, the caller of the wrapper (metamethods below tail-call their wrappers so that
+    /// the caller is the script), and the value, which a script's function raised inside the call, unchanged.
     /// </remarks>
     public const string Source = """
         local error, type, setmetatable, load, concat, traceback = error, type, setmetatable, load, table.concat, debug.traceback
@@ -21,7 +21,7 @@ internal static class LuaBootstrap
 
         local function check(ok, ...)
           if ok then return ... end
-          error((...), 2)
+          error((...), ok == nil and 0 or 2)
         end
 
         function H.wrap(f, arity)
@@ -34,7 +34,7 @@ internal static class LuaBootstrap
             for i = 1, arity do names[i] = "a" .. i end
             local p = concat(names, ",")
             factory = load("local f, error = ... return function(" .. p .. ") local ok, r = f(" .. p ..
-              ") if ok then return r end error(r, 2) end", "=binding")
+              ") if ok then return r end error(r, ok == nil and 0 or 2) end", "=binding")
             fixedFactories[arity] = factory
           end
           return factory(f, error)
@@ -48,10 +48,12 @@ internal static class LuaBootstrap
         -- The runaway guard's Lua half (RunawayGuard): the count hook its watchdog turns on, registered for every
         -- thread, and coroutine functions that resume through C# so the guard knows which threads a call runs on.
         function H.guard(check, resume)
-          local sethook, gethook, create, close, status = debug.sethook, debug.gethook, coroutine.create, coroutine.close, coroutine.status
+          local sethook, gethook, getinfo, create, close, status = debug.sethook, debug.gethook, debug.getinfo, coroutine.create, coroutine.close, coroutine.status
+          -- A stopped call is stopped again at each instruction, but not inside this helper code, which only passes
+          -- on the error that stopped it (the error of a coroutine, say) to the script.
           local function hook()
             local stop = check()
-            if stop then error(stop, 2) end
+            if stop and getinfo(2, "S").source ~= "=binding" then error(stop, 2) end
           end
           -- An empty mask registers the hook for the thread and leaves it off.
           local function watch(co) sethook(co, hook, "") return co end

@@ -10,8 +10,8 @@ namespace QXFramework.LuaBridge.Binding;
 /// The closure's only upvalue is a small userdata holding a GC handle to this object; its __gc frees the
 /// handle, so the object lives exactly as long as Lua keeps the closure. <see cref="Call"/> is the single native entry:
 /// it runs <see cref="Invoke"/> and returns <c>true, results...</c>, or, when anything was thrown,
-/// <c>false, message</c> (or <c>false</c> and the value a script's function raised, for a <see cref="LuaErrorValueException"/>);
-/// the Lua wrapper around the closure turns the latter into <c>error(message, 2)</c>.
+/// <c>false, message</c> (or <c>nil</c> and the value a script's function raised, for a <see cref="LuaErrorValueException"/>);
+/// the Lua wrapper around the closure turns these into <c>error(message, 2)</c> and <c>error(value, 0)</c>.
 /// So no Lua error is ever raised across managed frames.
 /// <para>Recursion through native code (Lua calls C#, which calls Lua, which calls C# ...) is bounded here: a
 /// call nested more than <see cref="MaxNesting"/> deep, or one that finds the thread's stack nearly used up,
@@ -57,7 +57,7 @@ internal abstract unsafe class NativeFunction
         catch (LuaErrorValueException e)
         {
             lua_settop(L, 0);
-            lua_pushboolean(L, 0);
+            lua_pushnil(L);
             e.Value.PushTo(L);
             e.Value.Dispose();
             return 2;

@@ -21,9 +21,11 @@ namespace QXFramework.LuaBridge.Binding;
 /// bootstrap registers it for the main thread and every coroutine it makes, and routes coroutine.resume
 /// through <see cref="Resume"/> so the guard knows which threads a call is running (<see cref="_running"/>).
 /// A thread whose hook a script set itself (a debugger) is left alone.</para>
-/// <para>Limits: a script that catches the error with pcall and loops on is stopped again at the next hook,
-/// but a pcall inside an endless loop keeps catching; a single long native operation (a huge string.rep) is
-/// not interrupted. Threads: <see cref="Enter"/>, <see cref="Exit"/>, <see cref="Resume"/> and <see cref="Check"/>
+/// <para>Once a call is stopped, it stays stopped: the hook then runs at every instruction of its threads and raises
+/// the error again, so a script that catches it (a pcall inside an endless loop) cannot run on, until the outermost
+/// call has returned. Limits: a single long native operation (a huge string.rep) is not interrupted, and an xpcall
+/// handler of the guard's error runs without hooks (Lua turns them off while one runs), so one that loops for ever is
+/// not stopped. Threads: <see cref="Enter"/>, <see cref="Exit"/>, <see cref="Resume"/> and <see cref="Check"/>
 /// run on the main thread; the watchdog on a timer thread; the thread lists are shared under a lock.</para>
 /// </remarks>
 internal sealed unsafe class RunawayGuard : IDisposable
@@ -63,6 +65,9 @@ internal sealed unsafe class RunawayGuard : IDisposable
     private int _callSerial;
     private volatile bool _isArmed;
     private long _lastPoll;
+
+    /// <summary>Why the running outermost call was stopped, once it was; null until then.</summary>
+    private string? _stopReason;
 
     // Watchdog: the outermost call it watches and when it first saw it; read by Check.
     private int _watchedSerial = -1;
@@ -114,7 +119,11 @@ internal sealed unsafe class RunawayGuard : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Enter()
     {
-        if (_activeCalls++ == 0) Volatile.Write(ref _callSerial, _callSerial + 1);
+        if (_activeCalls++ == 0)
+        {
+            Volatile.Write(ref _callSerial, _callSerial + 1);
+            _stopReason = null;
+        }
     }
 
     /// <summary>Notes that a call into Lua returned; the end of the outermost one turns the hook off.</summary>
@@ -206,23 +215,31 @@ internal sealed unsafe class RunawayGuard : IDisposable
             // A coroutine made while the hook was on inherits it; taken in, its hook goes off with the others.
             if (!_armed.Contains(L) && _running.Contains(L)) _armed.Add(L);
         }
+        string? stop = _stopReason ?? StopReason();
+        if (stop == null) return 0;
+        if (_stopReason == null)
+        {
+            _stopReason = stop;
+            lock (_lock)
+            {
+                foreach (IntPtr thread in _armed) lua_sethook(thread, _dispatcher, LUA_MASKCOUNT, 1);
+            }
+        }
+        state.PushString(stop);
+        return 1;
+    }
+
+    /// <summary>Why the running call must stop now (the host's poll says so, or it ran past the limit), or null.</summary>
+    private string? StopReason()
+    {
         long now = Stopwatch.GetTimestamp();
         if (WhileCallRuns is { } poll && now - _lastPoll >= PollSeconds * Stopwatch.Frequency)
         {
             _lastPoll = now;
-            if (poll() is string reason)
-            {
-                state.PushString(reason);
-                return 1;
-            }
+            if (poll() is string reason) return reason;
         }
         long limit = Volatile.Read(ref _limitTicks);
-        if (limit > 0 && now - Volatile.Read(ref _watchedSince) > limit)
-        {
-            state.PushString(LimitMessage(Limit));
-            return 1;
-        }
-        return 0;
+        return limit > 0 && now - Volatile.Read(ref _watchedSince) > limit ? LimitMessage(Limit) : null;
     }
 
     /// <summary>coroutine.resume for scripts: lua_resume through <see cref="Resume"/>, with the results of the standard one.</summary>

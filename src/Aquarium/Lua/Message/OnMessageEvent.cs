@@ -17,10 +17,15 @@ public class OnMessageEvent
     {
         ArgumentNullException.ThrowIfNull(action);
         MessageLists.Add(ref _actions, action);
+        OnChanged();
     }
 
     /// <summary>Removes the last occurrence of <paramref name="action"/>, if any.</summary>
-    public void Remove(OnMessageAction action) => MessageLists.Remove(ref _actions, action);
+    public void Remove(OnMessageAction action)
+    {
+        MessageLists.Remove(ref _actions, action);
+        OnChanged();
+    }
 
     /// <summary>Appends a call of <paramref name="function"/> on <paramref name="self"/>, <c>function(self)</c>: a Lua class's method subscribed with its object.</summary>
     /// <remarks>
@@ -47,7 +52,19 @@ public class OnMessageEvent
     }
 
     /// <summary>Removes every callback.</summary>
-    public void Clear() => Volatile.Write(ref _actions, []);
+    public void Clear()
+    {
+        Volatile.Write(ref _actions, []);
+        OnChanged();
+    }
+
+    /// <summary>True while the list holds a callback; any thread.</summary>
+    public bool HasSubscribers => Volatile.Read(ref _actions).Length > 0;
+
+    /// <summary>Called after every change of the list, on the thread that made it.</summary>
+    protected virtual void OnChanged()
+    {
+    }
 
     /// <summary>Calls every callback in the order of addition.</summary>
     public void Invoke()

@@ -54,7 +54,7 @@ internal sealed class LpegGrammar
     public void Verify()
     {
         var references = new List<int>[Rules.Length];
-        for (int i = 0; i < Rules.Length; i++) CollectReferences(Rules[i], references[i] = []);
+        for (int i = 0; i < Rules.Length; i++) references[i] = ResolveReferences(Rules[i]);
         var state = new byte[Rules.Length]; // 0 not seen, 1 on the current path, 2 done
         for (int i = 0; i < Rules.Length; i++) CheckLeftRecursion(i, state);
         bool[] reached = Reached(references);
@@ -64,18 +64,27 @@ internal sealed class LpegGrammar
         }
     }
 
-    /// <summary>Adds the index of every rule <paramref name="node"/> refers to; throws for a reference to no rule.</summary>
-    private void CollectReferences(LpegPattern node, List<int> rules)
+    /// <summary>The index of every rule <paramref name="node"/> refers to; throws for the first reference, left to right, to no rule.</summary>
+    private List<int> ResolveReferences(LpegPattern node)
+    {
+        var calls = new List<LpegPattern>();
+        CollectCalls(node, calls);
+        // Gathered right to left (the right branch first, so that long left spines are walked by the loop).
+        calls.Reverse();
+        return calls.ConvertAll(Resolve);
+    }
+
+    private static void CollectCalls(LpegPattern node, List<LpegPattern> calls)
     {
         LpegPattern.EnsureStack();
         while (node.IsOpen)
         {
             if (node.Kind == LpegNodeKind.RuleCall)
             {
-                rules.Add(Resolve(node));
+                calls.Add(node);
                 return;
             }
-            if (node.Right != null) CollectReferences(node.Right, rules);
+            if (node.Right != null) CollectCalls(node.Right, calls);
             node = node.Left!;
         }
     }

@@ -47,7 +47,7 @@ public static class LpegModule
 
         var functions = new (string Name, LuaCallback Function)[]
         {
-            ("P", s => Push(s, ToPattern(s, 1, "P"))),
+            ("P", MakePattern),
             ("S", MakeSet),
             ("R", MakeRange),
             ("V", MakeRuleCall),
@@ -56,9 +56,9 @@ public static class LpegModule
             ("Carg", MakeArgument),
             ("Cb", MakeBack),
             ("Cc", MakeConstant),
-            ("Cf", s => Push(s, LpegPattern.Captured(LpegCaptureKind.Fold, ToPattern(s, 1, "Cf"), FunctionArgument(s, 2, "Cf")))),
+            ("Cf", s => MakeWithFunction(s, LpegCaptureKind.Fold, "Cf")),
             ("Cg", MakeGroup),
-            ("Cmt", s => Push(s, LpegPattern.Captured(LpegCaptureKind.MatchTime, ToPattern(s, 1, "Cmt"), FunctionArgument(s, 2, "Cmt")))),
+            ("Cmt", s => MakeWithFunction(s, LpegCaptureKind.MatchTime, "Cmt")),
             ("Cp", s => Push(s, LpegPattern.Captured(LpegCaptureKind.Position, LpegPattern.MatchTrue))),
             ("Cs", s => Push(s, LpegPattern.Captured(LpegCaptureKind.Substitution, ToPattern(s, 1, "Cs")))),
             ("Ct", s => Push(s, LpegPattern.Captured(LpegCaptureKind.Table, ToPattern(s, 1, "Ct")))),
@@ -119,11 +119,23 @@ public static class LpegModule
                 return MakeGrammar(state, index, function);
             case LuaType.Function:
                 return LpegPattern.Captured(LpegCaptureKind.MatchTime, LpegPattern.MatchTrue, LpegValue.From(state, index));
-            case LuaType.None:
-                throw BadArgument(index, function, "value expected");
             default:
                 throw BadArgument(index, function, $"lpeg-pattern expected, got {state.TypeName(index)}");
         }
+    }
+
+    /// <summary>P(value): unlike the functions that take a pattern, it asks for a value of any kind.</summary>
+    private static int MakePattern(LuaState state)
+    {
+        if (state.TypeOf(1) == LuaType.None) throw BadArgument(1, "P", "value expected");
+        return Push(state, ToPattern(state, 1, "P"));
+    }
+
+    /// <summary>Cf(p, f) and Cmt(p, f); the function is checked before the pattern, as the library does.</summary>
+    private static int MakeWithFunction(LuaState state, LpegCaptureKind kind, string function)
+    {
+        LpegValue f = FunctionArgument(state, 2, function);
+        return Push(state, LpegPattern.Captured(kind, ToPattern(state, 1, function), f));
     }
 
     private static LpegValue FunctionArgument(LuaState state, int index, string function)
@@ -270,7 +282,8 @@ public static class LpegModule
                 return Push(state, LpegPattern.Captured(LpegCaptureKind.Format, inner, format: state.ToBytes(2).ToArray()));
             case LuaType.Number:
             {
-                long n = IntegerArgument(state, 2, "div");
+                // As for P(n), a number without an integral value counts as 0.
+                state.TryGetInteger(2, out long n);
                 if (n < 0 || n > int.MaxValue) throw BadArgument(1, "div", "invalid number");
                 return Push(state, LpegPattern.Captured(LpegCaptureKind.Index, inner, count: (int)n));
             }

@@ -31,6 +31,57 @@ public sealed class MessageTests : LuaWorld
         Assert.Equal(["f", "u1", "u2", "l"], Events());
     }
 
+    [Fact]
+    public void UpdateMessage_ListsEmptiedAndFilledDuringTicks_TickFromTheNextEventOnce()
+    {
+        Env.DoString("""
+            events = {}
+            local Message = QXFramework.LuaBridge.Message.UpdateMessage
+            local a = Message.Bind(Aquarium.Engine.GameObject('a'))
+            local b = Message.Bind(Aquarium.Engine.GameObject('b'))
+            local function tickB() events[#events + 1] = 'b' end
+            local function lateB() events[#events + 1] = 'late b' end
+            local frame = 0
+            a.update:Add(function()
+                frame = frame + 1
+                events[#events + 1] = 'a' .. frame
+                if frame == 1 then
+                    b.update:Add(tickB) -- b is in no tick yet: from the next frame
+                elseif frame == 2 then
+                    b.update:Remove(tickB) -- emptied and filled again in one dispatch: one call a frame
+                    b.update:Add(tickB)
+                    b.lateUpdate:Add(lateB) -- later this frame
+                elseif frame == 4 then
+                    b.update:Clear()
+                    b.lateUpdate:Remove(lateB)
+                end
+            end)
+            """);
+
+        for (int frame = 0; frame < 5; frame++) Loop.Step(0.02);
+
+        Assert.Equal(["a1", "a2", "b", "late b", "a3", "b", "late b", "a4", "a5"], Events());
+    }
+
+    [Fact]
+    public void UpdateMessage_SubscribedFromAnotherThread_TicksFromTheNextFrame()
+    {
+        UpdateMessage message = UpdateMessage.Bind(new GameObject("ticker"))!;
+        Loop.Step(0.02);
+        var calls = new List<string>();
+
+        var subscriber = new Thread(() =>
+        {
+            message.fixedUpdate.Add(() => calls.Add("fixed"));
+            message.lateUpdate.Add(() => calls.Add("late"));
+        });
+        subscriber.Start();
+        subscriber.Join();
+        Loop.Step(0.02);
+
+        Assert.Equal(["fixed", "late"], calls);
+    }
+
     // A class whose methods record the object's name: what scripts subscribe with its objects.
     private const string NamedFish = """
         events = {}

@@ -82,6 +82,13 @@ add([[(function() local n = 0 local r = m(Cmt("a", function() n = n + 1 return t
 add([[(function() local n = 0 local r = m(Cg(C"a" / function(x) n = n + 1 return x end, "x") * Cb"x" * Cb"x", "ab") return r, n end)()]])
 add([[m(P"a" / function() error("boom") end, "a")]])
 add([[m(Cmt("a", function() error("in cmt") end), "a")]])
+-- A format works out a nested capture only where it names it, once each time: the others never run.
+for _, case in ipairs({ { '(P"a" / f) / "%0"', "a" }, { '(P"a" / f) / "%1%1"', "a" }, { '((P"a" / f) * (P"b" / f)) / "%2"', "ab" },
+                        { '((P"a" / "%2") * C"b") / "%2"', "ab" }, { '(P"a" / "%2") / "%0"', "a" }, { '(C(C"a" * (P"b" / f))) / "%2"', "ab" },
+                        { 'Cs(((P"a" / f) / "%0") * 1)', "ab" }, { '(Cg(P"a" / f, "k") * Cb"k") / "%1"', "a" },
+                        { '((P"a" / error) * (P"b" / f)) / "%2%2"', "ab" }, { '(Cmt(P"a", function(s, i) return i, f() end) / f) / "%0"', "a" } }) do
+  add(string.format([[(function() local n = 0 local function f() n = n + 1 return "F" .. n end return n, m(%s, %q), n end)()]], case[1], case[2]))
+end
 -- Errors raised with other values reach the caller as those values.
 for _, value in ipairs({ "{ code = 7 }", "false", "42", "1.5", "nil", "{ 'a', { 'b' } }" }) do
   add(string.format("m(P'a' / function() error(%s) end, 'a')", value))
@@ -90,6 +97,12 @@ for _, value in ipairs({ "{ code = 7 }", "false", "42", "1.5", "nil", "{ 'a', { 
   add(string.format("m(Cf(C'a' * C'a', function() error(%s) end), 'aa')", value))
 end
 add([[re.compile("{.} -> f", { f = function() error({ "from re" }) end }):match("a")]])
+-- A message raised in a callback reaches a Lua caller of match as it was raised, with no second position before it.
+for _, raise in ipairs({ 'error("boom")', 'error("boom", 0)', 'local t = nil; return t.x' }) do
+  for _, form in ipairs({ "P'a' / function() %s end", "Cmt('a', function() %s end)", "P(function() %s end)" }) do
+    add(string.format("select(2, pcall(function() local r = m(%s, 'a') return r end))", form:format(raise)))
+  end
+end
 
 -- ----- behind -----
 each({ 'P"ab" * B"b"', 'B"a"', '1 * B(S"ab")', 'P"abc" * B(P"b" * P"c")', 'P"a" * B"a" * P"b"', 'P"ab" * -B"a"',
@@ -121,6 +134,12 @@ add([[m(P{ "a" * V(1) + #P"b" }, string.rep("a", 1000) .. "b")]])
 add([[m(P{ "a" * V(1) + #S"ab" * "b" }, string.rep("a", 1000) .. "b")]])
 add([[m(P{ "a" * V(1) + Cf(Cc(0) * -1, add) }, string.rep("a", 1000))]])
 add([[m(P{ "a" * V(1) + #(P"b" * V(1)) }, string.rep("a", 1000) .. "b")]])
+-- Of the undefined rules a rule refers to, the first named is the leftmost (p - q checks q first).
+for _, rule in ipairs({ 'V"x" * V"y"', 'V"x" * (V"y" * V"z")', 'V"x" + V"y"', '"a" * (V"x" - V"y")', 'C(V"x") * V"y"',
+                        '-V"x" * V"y"', 'V"x"^1 * V"y"', 'Cmt(V"x", print) * V"y"' }) do
+  add(string.format("P{ %s }", rule))
+end
+add([[P{ "a" * V(2), "b" * V"y", V"z" }]])
 -- Only the rules the initial rule reaches are checked for loops on an empty match.
 add([[P{ "A", A = P"x", B = V"C"^0, C = P"" }:match("x")]])
 add([[P{ "A", A = P"x" * V"B", B = V"C"^0, C = P"" }]])
@@ -153,6 +172,8 @@ for _, code in ipairs({
   'm(Cp(), "abc", {})', 'm(Cp(), "abc", nil)', 'm(P(true), "abc", 2^53)', 'm(P(true), "abc", -2^53)', 'm(true, "a")',
   'm({ P"a" }, "a")', 'm(function(s, i) return 2 end, "abc")', 'P"a":match("a")', '(P"a" * Cc(7)):match("a")', 'P"a":match("a", 1, 2, 3)',
   'm(C(P"a"):C(), "a")', 'lpeg.locale(3)', 'P"a" == P"a"', 'm(P"a" + 3, "abb")', 'm(2 * P"b", "abb")',
+  'C()', 'Ct()', 'Cs()', 'Cg()', 'B()', 'm()', 'Cf()', 'Cmt()', 'Cmt(nil, print)', 'Cf(nil)',
+  'm(C"a" * C"b" / 1.5, "ab")', 'm(C"a" * C"b" / -1.5, "ab")', 'm(C"a" * C"b" / 2.0, "ab")',
 }) do add(code) end
 add([[(function() local t = lpeg.locale() local names = {} for k in pairs(t) do names[#names + 1] = k end table.sort(names) return table.concat(names, " ") end)()]])
 add([[(function() local x = {} return lpeg.locale(x) == x, lpeg.type(x.digit) end)()]])
@@ -226,6 +247,9 @@ for _, code in ipairs({
   're.compile("{.} -> f", { f = string.upper }):match("ab")', 're.compile("({.} {.}) ~> f", { f = function(a, b) return a .. b end }):match("ab")',
   're.compile("{.} => f", { f = function(s, i, c) return i, c .. "!" end }):match("ab")', 're.compile("%x \'b\'", { x = P"a" }):match("ab")',
   're.compile("%x", { x = "a" }):match("ab")', 're.compile(P"a"):match("a")', 're.updatelocale()',
+  -- A rule name outside a grammar is an error as soon as the pattern is compiled, even where nothing would match it.
+  're.compile("<x>")', 're.compile("x^0")', 're.compile("(x)^0")', 're.compile("\'a\' / x")', 're.find("abc", "b")',
+  're.compile("(s <- \'a\') x")', 're.match("abb", "\'a\' (s <- \'b\' s / \'\')")', 're.match("ab", "s <- \'a\' (t <- \'b\')")',
   '(function() local t = {} for k in pairs(re) do t[#t + 1] = k end table.sort(t) return table.concat(t, " ") end)()',
 }) do add(code) end
 
