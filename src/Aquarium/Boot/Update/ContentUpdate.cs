@@ -140,7 +140,7 @@ public sealed class ContentUpdate
         }
         RemoveUnreferenced(manifest);
         long bytes = progress.Download.TotalSize;
-        log.InfoFormat("Content {0} is in force: {1} bundles fetched ({2} bytes).", manifest.Version, missing.Count, bytes);
+        log.InfoFormat("Content {0} is in force: {1} fetched ({2} bytes).", manifest.Version, missing.Count == 1 ? "1 bundle" : $"{missing.Count} bundles", bytes);
         result.SetResult(new UpdateSummary(manifest, missing.Count, bytes, Time.realtimeSinceStartup - started, progress.Retries));
     }
 

@@ -212,12 +212,14 @@ internal sealed unsafe partial class LpegMatcher
         }
     }
 
-    /// <summary>One value a format string can name: a stretch of the subject, or the stack slot of a capture's first value (0: none).</summary>
-    private readonly record struct FormatItem(int Slot, int Start, int End);
+    /// <summary>One value a format string can name: a stretch of the subject (<paramref name="Capture"/> -1), or the
+    /// capture at index <paramref name="Capture"/>, by its first value.</summary>
+    private readonly record struct FormatItem(int Capture, int Start, int End);
 
     /// <summary>
     /// p / "format": %1..%9 name the nested captures in order, each by its first value, except that a simple
-    /// capture counts as its text followed by its own nested captures; %0 is the whole match.
+    /// capture counts as its text followed by its own nested captures; %0 is the whole match. As in the library, a
+    /// capture is worked out only where the format names it, once for each time: one it never names does not run.
     /// </summary>
     private void PushFormat(int from, int to, int start, int end, byte[] format)
     {
@@ -251,9 +253,16 @@ internal sealed unsafe partial class LpegMatcher
                 }
                 if (n > items.Count) throw new InvalidOperationException($"invalid capture index ({n})");
                 FormatItem item = items[n - 1];
-                if (item.Slot < 0) text.Append(_subject + item.Start, item.End - item.Start);
-                else if (item.Slot == 0) throw new InvalidOperationException($"no values in capture index {n}");
-                else AppendValue(ref text, item.Slot, "capture");
+                if (item.Capture < 0)
+                {
+                    text.Append(_subject + item.Start, item.End - item.Start);
+                    continue;
+                }
+                int capture = item.Capture;
+                int count = PushCapture(ref capture);
+                if (count == 0) throw new InvalidOperationException($"no values in capture index {n}");
+                AppendValue(ref text, -count, "capture");
+                state.Pop(count);
             }
             state.SetTop(top);
             EnsureRoom(1);
@@ -278,14 +287,8 @@ internal sealed unsafe partial class LpegMatcher
             index = next;
             return;
         }
-        int count = PushCapture(ref index);
-        if (count == 0)
-        {
-            items.Add(new FormatItem(0, 0, 0));
-            return;
-        }
-        _state.Pop(count - 1);
-        items.Add(new FormatItem(_state.Top, 0, 0));
+        items.Add(new FormatItem(index, 0, 0));
+        Span(index, out _, out _, out index);
     }
 
     /// <summary>Appends a string or number value; anything else is the library's "invalid ... value" error.</summary>

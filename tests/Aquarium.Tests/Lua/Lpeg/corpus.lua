@@ -82,6 +82,13 @@ add([[(function() local n = 0 local r = m(Cmt("a", function() n = n + 1 return t
 add([[(function() local n = 0 local r = m(Cg(C"a" / function(x) n = n + 1 return x end, "x") * Cb"x" * Cb"x", "ab") return r, n end)()]])
 add([[m(P"a" / function() error("boom") end, "a")]])
 add([[m(Cmt("a", function() error("in cmt") end), "a")]])
+-- A format works out a nested capture only where it names it, once each time: the others never run.
+for _, case in ipairs({ { '(P"a" / f) / "%0"', "a" }, { '(P"a" / f) / "%1%1"', "a" }, { '((P"a" / f) * (P"b" / f)) / "%2"', "ab" },
+                        { '((P"a" / "%2") * C"b") / "%2"', "ab" }, { '(P"a" / "%2") / "%0"', "a" }, { '(C(C"a" * (P"b" / f))) / "%2"', "ab" },
+                        { 'Cs(((P"a" / f) / "%0") * 1)', "ab" }, { '(Cg(P"a" / f, "k") * Cb"k") / "%1"', "a" },
+                        { '((P"a" / error) * (P"b" / f)) / "%2%2"', "ab" }, { '(Cmt(P"a", function(s, i) return i, f() end) / f) / "%0"', "a" } }) do
+  add(string.format([[(function() local n = 0 local function f() n = n + 1 return "F" .. n end return n, m(%s, %q), n end)()]], case[1], case[2]))
+end
 -- Errors raised with other values reach the caller as those values.
 for _, value in ipairs({ "{ code = 7 }", "false", "42", "1.5", "nil", "{ 'a', { 'b' } }" }) do
   add(string.format("m(P'a' / function() error(%s) end, 'a')", value))
