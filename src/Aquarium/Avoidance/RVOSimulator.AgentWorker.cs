@@ -23,9 +23,6 @@ public sealed partial class RVOSimulator
             Update,
         }
 
-        /// <summary>How many consecutive agents a worker claims at a time: small enough to even out the workers' finishing times, large enough that claiming costs nothing next to the work.</summary>
-        private const int ChunkSize = 32;
-
         private readonly RVOSimulator _simulator;
 
         /// <summary>This worker's place among the simulator's workers, and so of its run in <see cref="_runs"/>.</summary>
@@ -78,7 +75,7 @@ public sealed partial class RVOSimulator
             for (int k = 0; k < runs.Length; k++)
             {
                 ref WorkerRun run = ref runs[(_index + k) % runs.Length];
-                while (run.TryClaim(generation, ChunkSize, out int begin, out int end))
+                while (run.TryClaim(generation, out int begin, out int end))
                 {
                     try
                     {

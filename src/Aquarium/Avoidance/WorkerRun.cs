@@ -5,7 +5,10 @@ namespace QXROV;
 /// <summary>One worker's run of agents in a phase: consecutive places of the agent tree's order, handed out in chunks.</summary>
 /// <remarks>
 /// The owner claims its run chunk by chunk, and a worker done with its own run claims chunks of the
-/// others', so a worker that wakes late, or that the machine preempts, holds up nobody. Every
+/// others', so a worker that wakes late, or that the machine preempts, holds up nobody. A chunk is
+/// a quarter of what is left of the run, between <see cref="MinChunk"/> and <see cref="MaxChunk"/>
+/// agents: large while much is left, so claiming costs nothing next to the work, and small at the
+/// end, so the workers finish within a few agents of each other instead of one chunk. Every
 /// claim names the phase it belongs to (its generation): a helper that wakes up only after its
 /// phase ended can never take a chunk of the next one with the wrong routine. Each run sits on its
 /// own pair of cache lines, so claiming from one run never slows the claims on another.
@@ -13,6 +16,12 @@ namespace QXROV;
 [StructLayout(LayoutKind.Explicit, Size = 128)]
 internal struct WorkerRun
 {
+    /// <summary>The fewest agents a claim takes while the run has that many left.</summary>
+    private const int MinChunk = 4;
+
+    /// <summary>The most agents a claim takes.</summary>
+    private const int MaxChunk = 32;
+
     /// <summary>The generation of the phase in the high half, the first place nobody has claimed yet in the low half.</summary>
     [FieldOffset(64)]
     private long _claim;
@@ -29,8 +38,8 @@ internal struct WorkerRun
         Volatile.Write(ref _claim, ((long)generation << 32) | (uint)first);
     }
 
-    /// <summary>Claims the next at most <paramref name="chunkSize"/> places of the phase of <paramref name="generation"/>, <c>[begin, end)</c>; false when the run is used up or belongs to another phase.</summary>
-    public bool TryClaim(int generation, int chunkSize, out int begin, out int end)
+    /// <summary>Claims the next chunk of places of the phase of <paramref name="generation"/>, <c>[begin, end)</c>; false when the run is used up or belongs to another phase.</summary>
+    public bool TryClaim(int generation, out int begin, out int end)
     {
         while (true)
         {
@@ -39,7 +48,7 @@ internal struct WorkerRun
             end = _end;
             if ((int)(claim >> 32) != generation || begin >= end)
                 return false;
-            end = Math.Min(begin + chunkSize, end);
+            end = Math.Min(begin + Math.Clamp((end - begin) / 4, MinChunk, MaxChunk), end);
             long claimed = (claim & ~0xFFFF_FFFFL) | (uint)end;
             if (Interlocked.CompareExchange(ref _claim, claimed, claim) == claim)
                 return true;
