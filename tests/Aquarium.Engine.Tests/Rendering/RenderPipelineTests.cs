@@ -76,6 +76,38 @@ public sealed class RenderPipelineTests : IDisposable
         Assert.Equal(["near", "far", "glass far", "glass near"], _device.Draws.Select(d => d.Material.name));
     }
 
+    [Theory]
+    [InlineData(true, true, new[] { "clear", "view", "mesh solid", "background sky", "mesh glass" })]
+    [InlineData(true, false, new[] { "clear", "view", "mesh solid", "background sky" })]
+    [InlineData(false, true, new[] { "clear", "view", "background sky", "mesh glass" })]
+    public void RenderCamera_SkyBox_IsDrawnAfterTheOpaqueQueuesAndBeforeTheSeeThroughOnes(bool opaque, bool seeThrough, string[] expected)
+    {
+        Camera camera = MakeCamera();
+        camera.clearFlags = CameraClearFlags.Skybox;
+        camera.gameObject.AddComponent<Skybox>().material = new Material(_shader) { name = "sky" };
+        if (opaque) MakeCube(new Material(_shader) { name = "solid" }, new Vector3(0, 0, 5));
+        if (seeThrough) MakeCube(new Material(_shader) { name = "glass", renderQueue = 3000 }, new Vector3(0, 0, 4));
+
+        camera.Render();
+
+        Assert.Equal(expected, _device.Calls.Where(c => c is "clear" or "view" || c.StartsWith("mesh ") || c.StartsWith("background ")));
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor)]
+    [InlineData(CameraClearFlags.Depth)]
+    public void RenderCamera_ClearFlagsOtherThanSkyBox_DrawNoSky(CameraClearFlags flags)
+    {
+        Camera camera = MakeCamera();
+        camera.clearFlags = flags;
+        camera.gameObject.AddComponent<Skybox>().material = new Material(_shader) { name = "sky" };
+        MakeCube(new Material(_shader) { name = "solid" }, new Vector3(0, 0, 5));
+
+        camera.Render();
+
+        Assert.DoesNotContain(_device.Calls, c => c.StartsWith("background "));
+    }
+
     [Fact]
     public void RenderFrame_DisabledRendererInactiveObjectOrMaskedLayer_IsNotDrawn()
     {
