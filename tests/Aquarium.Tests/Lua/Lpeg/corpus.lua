@@ -250,6 +250,10 @@ for _, code in ipairs({
   -- A rule name outside a grammar is an error as soon as the pattern is compiled, even where nothing would match it.
   're.compile("<x>")', 're.compile("x^0")', 're.compile("(x)^0")', 're.compile("\'a\' / x")', 're.find("abc", "b")',
   're.compile("(s <- \'a\') x")', 're.match("abb", "\'a\' (s <- \'b\' s / \'\')")', 're.match("ab", "s <- \'a\' (t <- \'b\')")',
+  -- Text that cannot follow a sequence is an error where it stands; a closer that does not come, where reading backs off to.
+  're.compile("( :a: )")', 're.compile("{$1 .}")', 're.compile("{| $ |}")', 're.compile("{:n: $ :}")', 're.compile("\'x\' ( $ )")',
+  're.compile("( \'a\' ] )")', 're.compile("( \'a\' <- )")', 're.compile("( & )")', 're.compile("{ \'a\' ( }")', 're.compile("( \'a\' } )")',
+  're.compile("( \'a\' B <- \'b\' )")', 're.compile("{ \'a\' }}")', 're.compile("a (")', 're.compile("( \'a\' / )")',
   '(function() local t = {} for k in pairs(re) do t[#t + 1] = k end table.sort(t) return table.concat(t, " ") end)()',
 }) do add(code) end
 
