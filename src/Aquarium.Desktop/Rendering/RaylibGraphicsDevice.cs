@@ -432,10 +432,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void BindTexture(GpuProgram program, string name, Texture texture, bool forBlit, ref int nextMap)
     {
-        RlTexture gpu = GpuTexture(texture);
         if (name == Material.MainTextureProperty)
         {
-            program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu;
+            program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTexture(texture);
             return;
         }
         int location = program.Location(name);
@@ -443,12 +442,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             return;
         if (forBlit)
         {
-            Raylib.SetShaderValueTexture(program.native, location, gpu);
+            Raylib.SetShaderValueTexture(program.native, location, GpuTexture(texture));
         }
         else if (nextMap <= LastExtraMap)
         {
             program.native.Locs[(int)ShaderLocationIndex.MapAlbedo + nextMap] = location;
-            program.material.Maps[nextMap].Texture = gpu;
+            program.material.Maps[nextMap].Texture = GpuTexture(texture);
             nextMap++;
         }
     }

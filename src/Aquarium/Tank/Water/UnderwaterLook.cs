@@ -10,8 +10,9 @@ namespace Game;
 /// back. This component holds the scene's values for them: "_WaterLevel" (the height of
 /// <see cref="surface"/>), "_CausticStrength", "_CausticScale", "_Absorption", "_DeepColor" and "_WaterTint". Once a frame,
 /// before the cameras draw, it also renders the caustic pattern of that moment into one small repeating
-/// tile, the global texture "_CausticTex" (Shaders/Water/Caustics), which the lit programs sample instead of
-/// working the pattern out for every pixel. Main thread only.
+/// tile (Shaders/Water/Caustics), which the lit programs sample as the global texture "_CausticTex" instead of
+/// working the pattern out for every pixel. There are two tiles in turn: the programs sample the one drawn the
+/// frame before, so a software rasteriser need not finish the new one before it can draw the scene. Main thread only.
 /// </remarks>
 public sealed class UnderwaterLook : Behaviour
 {
@@ -46,7 +47,7 @@ public sealed class UnderwaterLook : Behaviour
     public const string CausticShaderName = "Water/Caustics";
 
     [NonSerialized] private Material? _causticMaterial;
-    [NonSerialized] private RenderTexture? _causticTexture;
+    [NonSerialized] private RenderTexture? _drawnTile, _shownTile;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -61,21 +62,38 @@ public sealed class UnderwaterLook : Behaviour
     {
         if (Graphics.device is not { } device || _causticMaterial is null || causticStrength <= 0f)
             return;
-        if (_causticTexture is null || _causticTexture.width != causticTextureSize)
+        if (_drawnTile is null || _drawnTile.width != causticTextureSize)
         {
-            if (_causticTexture is not null) Destroy(_causticTexture);
-            _causticTexture = new RenderTexture(causticTextureSize, causticTextureSize, 0) { name = "Caustics", hideFlags = HideFlags.DontSave };
-            Shader.SetGlobalTexture(CausticTextureProperty, _causticTexture);
+            DestroyTiles();
+            _drawnTile = NewTile(device);
+            _shownTile = NewTile(device);
         }
-        device.Blit(null, _causticTexture, _causticMaterial, 0);
+        (_drawnTile, _shownTile) = (_shownTile!, _drawnTile);
+        device.Blit(null, _drawnTile, _causticMaterial, 0);
+        Shader.SetGlobalTexture(CausticTextureProperty, _shownTile);
     }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
         Shader.SetGlobalTexture(CausticTextureProperty, null);
-        if (_causticTexture is not null) Destroy(_causticTexture);
+        DestroyTiles();
         if (_causticMaterial is not null) Destroy(_causticMaterial);
+    }
+
+    // A tile with the pattern of now in it, so that the first frame, which shows it, has caustics too.
+    private RenderTexture NewTile(IGraphicsDevice device)
+    {
+        var tile = new RenderTexture(causticTextureSize, causticTextureSize, 0) { name = "Caustics", hideFlags = HideFlags.DontSave };
+        device.Blit(null, tile, _causticMaterial, 0);
+        return tile;
+    }
+
+    private void DestroyTiles()
+    {
+        if (_drawnTile is not null) Destroy(_drawnTile);
+        if (_shownTile is not null) Destroy(_shownTile);
+        _drawnTile = _shownTile = null;
     }
 
     /// <summary>Hands the values to the shaders; call again after changing them.</summary>

@@ -12,24 +12,39 @@ public sealed class UnderwaterLookTests : IDisposable
 
     public void Dispose() => RenderSettings.Reset();
 
-    [Theory]
-    [InlineData(0.6f, 2)]
-    [InlineData(0f, 0)]
-    public void LateUpdate_EachFrame_DrawsTheCausticTileTheLitProgramsSampleUnlessThereAreNoCaustics(float strength, int tiles)
+    [Fact]
+    public void LateUpdate_EachFrame_DrawsOneCausticTileWhileTheLitProgramsSampleTheOneDrawnTheFrameBefore()
     {
         using var device = new BlitRecorder();
-        UnderwaterLook look = MakeLook(strength);
+        UnderwaterLook look = MakeLook(0.6f);
+        _loop.Step(0.02);
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            RenderTexture lastDrawn = CausticTiles(device)[^1];
+            int before = CausticTiles(device).Length;
+
+            _loop.Step(0.02);
+
+            RenderTexture[] tiles = CausticTiles(device);
+            Assert.Equal(before + 1, tiles.Length);
+            Assert.Same(lastDrawn, Shader.globalTextures[UnderwaterLook.CausticTextureProperty]);
+            Assert.NotSame(lastDrawn, tiles[^1]);
+            Assert.Equal((look.causticTextureSize, look.causticTextureSize), (tiles[^1].width, tiles[^1].height));
+        }
+    }
+
+    [Fact]
+    public void LateUpdate_WithoutCaustics_DrawsNoTile()
+    {
+        using var device = new BlitRecorder();
+        MakeLook(0f);
 
         _loop.Step(0.02);
         _loop.Step(0.02);
 
-        BlitRecorder.Blit[] drawn = [.. device.Blits.Where(b => b.Material?.shader.name == UnderwaterLook.CausticShaderName)];
-        Assert.Equal(tiles, drawn.Length);
-        if (tiles == 0)
-            return;
-        RenderTexture tile = Assert.IsType<RenderTexture>(Shader.globalTextures[UnderwaterLook.CausticTextureProperty]);
-        Assert.All(drawn, b => Assert.Same(tile, b.Destination));
-        Assert.Equal((look.causticTextureSize, look.causticTextureSize), (tile.width, tile.height));
+        Assert.Empty(CausticTiles(device));
+        Assert.False(Shader.globalTextures.ContainsKey(UnderwaterLook.CausticTextureProperty));
     }
 
     [Fact]
@@ -38,14 +53,18 @@ public sealed class UnderwaterLookTests : IDisposable
         using var device = new BlitRecorder();
         UnderwaterLook look = MakeLook(0.6f);
         _loop.Step(0.02);
-        RenderTexture tile = (RenderTexture)Shader.globalTextures[UnderwaterLook.CausticTextureProperty];
+        RenderTexture[] tiles = [.. CausticTiles(device).Distinct()];
 
         EngineObject.Destroy(look.gameObject);
         _loop.Step(0.02);
 
         Assert.False(Shader.globalTextures.ContainsKey(UnderwaterLook.CausticTextureProperty));
-        Assert.False(EngineObject.IsAlive(tile));
+        Assert.Equal(2, tiles.Length);
+        Assert.All(tiles, tile => Assert.False(EngineObject.IsAlive(tile)));
     }
+
+    private static RenderTexture[] CausticTiles(BlitRecorder device) =>
+        [.. device.Blits.Where(b => b.Material?.shader.name == UnderwaterLook.CausticShaderName).Select(b => b.Destination!)];
 
     private static UnderwaterLook MakeLook(float strength)
     {
