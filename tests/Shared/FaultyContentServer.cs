@@ -47,7 +47,8 @@ public sealed class FaultyContentServer : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Task accepting;
     private int inFlight;
-    private int maxInFlight;
+    private int held;
+    private int maxHeld;
     private int answered;
 
     public FaultyContentServer(string root)
@@ -69,8 +70,12 @@ public sealed class FaultyContentServer : IDisposable
     /// <summary>Where <see cref="Fault.Redirect"/> sends the client: an address the path is appended to.</summary>
     public string RedirectTarget { get; set; } = "http://example.invalid/";
 
-    /// <summary>The most answers in progress at once so far.</summary>
-    public int MaxInFlight => Volatile.Read(ref maxInFlight);
+    /// <summary>The most answers waiting out <see cref="HoldMillis"/> at once so far: how many requests the client had open together.</summary>
+    /// <remarks>
+    /// Counted over the hold only, before any byte of the body leaves: the client can send its next request as soon as it has a whole
+    /// body, which may be before this server's task that sent it has finished, so counting whole answers could see one too many.
+    /// </remarks>
+    public int MaxHeldAtOnce => Volatile.Read(ref maxHeld);
 
     /// <summary>Answers in progress now.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
@@ -147,6 +152,15 @@ public sealed class FaultyContentServer : IDisposable
         }
     }
 
+    private async Task HoldAsync()
+    {
+        int now = Interlocked.Increment(ref held);
+        for (int seen = maxHeld; now > seen; seen = maxHeld)
+            Interlocked.CompareExchange(ref maxHeld, now, seen);
+        await Task.Delay(HoldMillis);
+        Interlocked.Decrement(ref held);
+    }
+
     // A client may open a connection and keep it idle in its pool without a request: only a request counts as an answer in progress.
     private async Task AnswerAsync(Socket socket)
     {
@@ -164,9 +178,7 @@ public sealed class FaultyContentServer : IDisposable
             socket.Close();
             return;
         }
-        int now = Interlocked.Increment(ref inFlight);
-        for (int seen = maxInFlight; now > seen; seen = maxInFlight)
-            Interlocked.CompareExchange(ref maxInFlight, now, seen);
+        Interlocked.Increment(ref inFlight);
         try
         {
             lock (requests)
@@ -202,7 +214,7 @@ public sealed class FaultyContentServer : IDisposable
                 : "200 OK";
             await SendAsync(socket, $"HTTP/1.1 {status}\r\nContent-Length: {body.Length}\r\nAccept-Ranges: bytes\r\nConnection: close\r\n\r\n");
             if (HoldMillis > 0)
-                await Task.Delay(HoldMillis);
+                await HoldAsync();
             if (fault == Fault.StallAfterHeaders)
             {
                 await socket.SendAsync(body.AsMemory(0, Math.Min(StallAfterBytes, body.Length)), SocketFlags.None);

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace Aquarium.Benchmarks.Drawing;
 
-/// <summary>The tank's frame beside the raw drawing reference, measured in one run: `draw [--fish 0,200,2000] [--rounds 3] [--frames F]`.</summary>
+/// <summary>The tank's frame beside the raw drawing reference, measured in one run: `draw [--fish 0,200,2000] [--rounds 3] [--frames F] [--before DIR]`.</summary>
 /// <remarks>
 /// <para>Each round runs, as child processes on the same display, the game itself
 /// (`aquarium --scene Tank --fish N --measure --frames F`) and <see cref="RawFishReference"/> with one and
@@ -11,18 +11,23 @@ namespace Aquarium.Benchmarks.Drawing;
 /// round so no variant always runs first. Each child prints its median frame time; the table gives the
 /// median over the rounds and the ratios of the tank to each reference.</para>
 /// <para>The game is whatever `aquarium` this benchmark was built with, so the comparison follows the tank
-/// as its look changes. Needs a display: run it under `xvfb-run -a -s '-screen 0 1280x720x24'`.</para>
+/// as its look changes. With `--before DIR`, the `aquarium.dll` in DIR (the build output of another checkout,
+/// which reads that checkout's content) runs as "tank before" in the same rounds, and gets a table of its own,
+/// so a change is measured against what it replaces under the same load. Needs a display: run it under
+/// `xvfb-run -a -s '-screen 0 1280x720x24'`.</para>
 /// </remarks>
 internal static partial class DrawCommand
 {
-    private const string Usage = "usage: draw [--fish 0,200,2000] [--rounds 3] [--frames 300]";
+    private const string Usage = "usage: draw [--fish 0,200,2000] [--rounds 3] [--frames 300] [--before DIR]";
 
-    /// <summary>A measured variant: its label, the fish count, and the child's arguments.</summary>
-    private sealed record Variant(string Label, int Fish, bool IsTank, string[] Arguments);
+    private const string Tank = "tank", TankBefore = "tank before";
+
+    /// <summary>A measured variant: its label, the fish count, the program and the child's arguments.</summary>
+    private sealed record Variant(string Label, int Fish, string Program, string[] Arguments);
 
     public static int Run(string[] args)
     {
-        if (!TryParse(args, out int[] fishCounts, out int rounds, out int frames, out string? error))
+        if (!TryParse(args, out int[] fishCounts, out int rounds, out int frames, out string? before, out string? error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
@@ -34,14 +39,23 @@ internal static partial class DrawCommand
             return 1;
         }
 
-        List<Variant> variants = [new("raw clear and present", 0, false, ["draw-raw", "--fish", "0", "--passes", "0", "--frames", $"{frames}"])];
+        string? beforeProgram = before is null ? null : Path.Combine(Path.GetFullPath(before), "aquarium.dll");
+        if (beforeProgram is not null && !File.Exists(beforeProgram))
+        {
+            Console.Error.WriteLine($"--before: no aquarium.dll in {before}");
+            return 2;
+        }
+        List<Variant> variants = [new("raw clear and present", 0, ChildRun.Benchmarks, ["draw-raw", "--fish", "0", "--passes", "0", "--frames", $"{frames}"])];
         foreach (int fish in fishCounts)
         {
-            variants.Add(new("tank", fish, true, ["--scene", "Tank", "--fish", $"{fish}", "--measure", "--frames", $"{frames}"]));
+            string[] tankArguments = ["--scene", "Tank", "--fish", $"{fish}", "--measure", "--frames", $"{frames}"];
+            variants.Add(new(Tank, fish, ChildRun.Aquarium, tankArguments));
+            if (beforeProgram is not null)
+                variants.Add(new(TankBefore, fish, beforeProgram, tankArguments));
             if (fish == 0)
                 continue;
-            variants.Add(new("raw, one pass", fish, false, ["draw-raw", "--fish", $"{fish}", "--passes", "1", "--frames", $"{frames}"]));
-            variants.Add(new("raw, two passes", fish, false, ["draw-raw", "--fish", $"{fish}", "--passes", "2", "--frames", $"{frames}"]));
+            variants.Add(new("raw, one pass", fish, ChildRun.Benchmarks, ["draw-raw", "--fish", $"{fish}", "--passes", "1", "--frames", $"{frames}"]));
+            variants.Add(new("raw, two passes", fish, ChildRun.Benchmarks, ["draw-raw", "--fish", $"{fish}", "--passes", "2", "--frames", $"{frames}"]));
         }
 
         string loadBefore = ChildRun.LoadAverage();
@@ -57,24 +71,25 @@ internal static partial class DrawCommand
                     "round {0}: {1}, {2} fish: {3:F2} ms", round + 1, variant.Label, variant.Fish, median));
             }
         }
-        PrintTable(variants, medians, fishCounts, frames, rounds, loadBefore, ChildRun.LoadAverage());
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Median frame time over {0} rounds of {1} frames (each round's figure a child's median), load average {2} before, {3} after.",
+            rounds, frames, loadBefore, ChildRun.LoadAverage()));
+        PrintTable(Tank, variants, medians, fishCounts);
+        if (beforeProgram is not null)
+            PrintTable(TankBefore, variants, medians, fishCounts);
         return 0;
     }
 
-    private static void PrintTable(List<Variant> variants, Dictionary<Variant, List<double>> medians, int[] fishCounts,
-        int frames, int rounds, string loadBefore, string loadAfter)
+    private static void PrintTable(string tankLabel, List<Variant> variants, Dictionary<Variant, List<double>> medians, int[] fishCounts)
     {
         double Of(string label, int fish) => Median(medians[variants.First(v => v.Label == label && v.Fish == fish)]);
         double clear = Of("raw clear and present", 0);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "Median frame time over {0} rounds of {1} frames (each round's figure a child's median), load average {2} before, {3} after.",
-            rounds, frames, loadBefore, loadAfter));
         Console.WriteLine();
-        Console.WriteLine("| Fish | tank | raw, one pass | raw, two passes | raw clear and present | tank / one pass | tank / two passes | tank / clear |");
+        Console.WriteLine($"| Fish | {tankLabel} | raw, one pass | raw, two passes | raw clear and present | {tankLabel} / one pass | {tankLabel} / two passes | {tankLabel} / clear |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (int fish in fishCounts)
         {
-            double tank = Of("tank", fish);
+            double tank = Of(tankLabel, fish);
             string onePass = "—", twoPasses = "—", toOne = "—", toTwo = "—";
             if (fish > 0)
             {
@@ -92,7 +107,7 @@ internal static partial class DrawCommand
     // reference a JSON line with "median_frame_ms".
     private static double RunChild(Variant variant)
     {
-        (int exitCode, string output, string errors) = ChildRun.Run(variant.IsTank ? ChildRun.Aquarium : ChildRun.Benchmarks, variant.Arguments);
+        (int exitCode, string output, string errors) = ChildRun.Run(variant.Program, variant.Arguments);
         Match match = MedianPattern().Match(output);
         if (exitCode != 0 || !match.Success)
             throw new InvalidOperationException(
@@ -113,11 +128,12 @@ internal static partial class DrawCommand
 
     private static string Ratio(double ratio) => ratio.ToString("F2", CultureInfo.InvariantCulture);
 
-    private static bool TryParse(string[] args, out int[] fishCounts, out int rounds, out int frames, out string? error)
+    private static bool TryParse(string[] args, out int[] fishCounts, out int rounds, out int frames, out string? before, out string? error)
     {
         fishCounts = [0, 200, 2000];
         rounds = 3;
         frames = 300;
+        before = null;
         error = null;
         for (int i = 0; i < args.Length; i += 2)
         {
@@ -127,11 +143,12 @@ internal static partial class DrawCommand
                 "--fish" => TryParseCounts(value, out fishCounts),
                 "--rounds" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out rounds) && rounds > 0,
                 "--frames" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) && frames > 10,
+                "--before" => (before = value) is not null,
                 _ => false,
             };
             if (!ok)
             {
-                error = $"bad option {args[i]} {value}: --fish takes counts like 0,200,2000, --rounds a number above 0, --frames a number above 10";
+                error = $"bad option {args[i]} {value}: --fish takes counts like 0,200,2000, --rounds a number above 0, --frames a number above 10, --before a folder";
                 return false;
             }
         }

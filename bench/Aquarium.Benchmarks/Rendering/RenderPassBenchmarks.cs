@@ -57,6 +57,7 @@ public class RenderPassBenchmarks
         public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<InstanceData> instances) { }
         public void DrawStrip(ReadOnlySpan<Vector3> vertices, Color startColor, Color endColor) { }
         public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) { }
+        public void DrawBackground(Material material) { }
         public void SetClip(Rect? screenRect) { }
         public void DrawRect(Rect screenRect, Color color, Texture? texture) { }
         public void DrawText(string text, Rect screenRect, Font font, int fontSize, Color color, TextAnchor alignment) { }

@@ -18,10 +18,14 @@ void main()
     float along = worldPos.x + worldPos.z;
     vec3 color = mix(_DeepWater.rgb, _Color.rgb, pow(h, 1.4));
 
-    // Shafts of light: soft slanted bands drifting sideways, strongest near the surface.
-    float shafts = 0.0;
-    shafts += pow(0.5 + 0.5 * sin(along * 0.55 + worldPos.y * 0.35 + _Time * 0.11), 6.0);
-    shafts += 0.6 * pow(0.5 + 0.5 * sin(along * 0.93 - worldPos.y * 0.2 - _Time * 0.07 + 1.7), 8.0);
+    // Shafts of light: soft slanted bands drifting sideways, strongest near the surface (a wave raised to
+    // the 6th and 8th power, by squaring).
+    float wide = 0.5 + 0.5 * sin(along * 0.55 + worldPos.y * 0.35 + _Time * 0.11);
+    float narrow = 0.5 + 0.5 * sin(along * 0.93 - worldPos.y * 0.2 - _Time * 0.07 + 1.7);
+    wide *= wide;
+    narrow *= narrow;
+    narrow *= narrow;
+    float shafts = wide * wide * wide + 0.6 * narrow * narrow;
     color += _LightColor.rgb * shafts * 0.16 * smoothstep(0.1, 1.0, h);
 
     // The far reef: two rows of rounded shapes, the nearer darker.

@@ -11,5 +11,5 @@ void main()
     mat4 model = instanceModel();
     vec4 world = model * vec4(vertexPosition, 1.0);
     worldPos = world.xyz;
-    gl_Position = matProjection * matView * world;
+    gl_Position = matProjection * (matView * world);
 }

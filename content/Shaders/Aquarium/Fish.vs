@@ -45,8 +45,8 @@ void main()
     float arg = phase - k * s;
     float dxds = amplitude * (1.76 * s * sin(arg) - envelope * k * cos(arg)) + bend * 4.0 * (2.0 * s - 1.0);
     p.x += amplitude * envelope * sin(arg) + bend * (2.0 * s - 1.0) * (2.0 * s - 1.0);
-    float angle = atan(-dxds);
-    float c = cos(angle), sn = sin(angle);
+    // Turn by the angle whose tangent is -dxds: cos = 1 / sqrt(1 + dxds^2), sin = -dxds / sqrt(1 + dxds^2).
+    float c = inversesqrt(1.0 + dxds * dxds), sn = -dxds * c;
     n = vec3(n.x * c + n.z * sn, n.y, -n.x * sn + n.z * c);
 
     // Paired fins paddle on their own, a little even at rest.
@@ -69,5 +69,5 @@ void main()
     localNormal = vertexNormal;
     uv = vertexTexCoord;
     tint = instanceColor;
-    gl_Position = matProjection * matView * world;
+    gl_Position = matProjection * (matView * world);
 }

@@ -33,5 +33,5 @@ void main()
     worldNormal = instanceNormal(model, vertexNormal);
     uv = vertexTexCoord;
     tint = instanceColor;
-    gl_Position = matProjection * matView * world;
+    gl_Position = matProjection * (matView * world);
 }

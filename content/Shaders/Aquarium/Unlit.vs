@@ -13,5 +13,5 @@ void main()
     vec4 world = instanceModel() * vec4(vertexPosition, 1.0);
     worldPos = world.xyz;
     tint = instanceColor;
-    gl_Position = matProjection * matView * world;
+    gl_Position = matProjection * (matView * world);
 }

@@ -21,8 +21,12 @@ mat4 instanceModel()
 }
 
 // A normal from the mesh's space to the world's: by the inverse transpose, so a stretched object's normals
-// stay at right angles to its surface.
+// stay at right angles to its surface. The inverse transpose of a matrix with columns a, b, c is the
+// matrix of columns b x c, c x a, a x b over its determinant; the programs normalise the result, so only
+// the determinant's sign is kept, which spares every vertex a matrix inverse.
 vec3 instanceNormal(mat4 model, vec3 normal)
 {
-    return transpose(inverse(mat3(model))) * normal;
+    vec3 a = model[0].xyz, b = model[1].xyz, c = model[2].xyz;
+    vec3 bc = cross(b, c);
+    return mat3(bc, cross(c, a), cross(a, b)) * normal * sign(dot(a, bc));
 }

@@ -1,7 +1,7 @@
 // Light under water, shared by the tank's lit programs: the sun and the ambient light, the caustics
 // that the rippling surface throws on everything below it, and the water's colour with depth and
 // distance. The scene-wide values are global shader values (the tank's UnderwaterLook sets them); with
-// none set, _CausticStrength and _Absorption are zero and only sun, ambient light and fog remain.
+// none set, _CausticStrength, _Absorption and _WaterTint are zero and only sun, ambient light and fog remain.
 uniform vec3 _LightDir;
 uniform vec4 _LightColor;
 uniform vec4 _Ambient;
@@ -14,20 +14,29 @@ uniform float _CausticStrength;  // brightness of the caustics just below the su
 uniform float _CausticScale;     // caustic cells per world unit
 uniform vec4 _Absorption;        // rgb: light lost per unit of depth, per channel; a: how fast deep water takes _DeepColor
 uniform vec4 _DeepColor;         // the colour deep water scatters back
+uniform vec4 _WaterTint;         // rgb: the colour the water lays over all that is seen in it, a: how much
 uniform float _OutOfWater;       // a material's own: 1 for things outside the tank (its cabinet, frame, lamp), which get no water light
+uniform sampler2D _CausticTex;   // the caustic pattern of this moment, one repeating tile (Water/Caustics.fs)
+
+// The tile's size in caustic cells, and the top of the pattern's range, which the tile's texels hold as 1.
+const float CAUSTIC_TILE_CELLS = 8.0;
+const float CAUSTIC_RANGE = 1.5;
 
 // Bright lines where light gathers: the borders of drifting cells (where the nearest and the second
 // nearest of a few wandering points are about as far), bent by a slow warp so that they curve. Each
-// cell's point circles on its own, so the net of lines keeps changing shape.
+// cell's point circles on its own, so the net of lines keeps changing shape. Points and warp repeat every
+// CAUSTIC_TILE_CELLS cells, so one tile of the pattern covers any floor.
 vec2 causticPoint(vec2 cell, float t)
 {
+    cell = mod(cell, CAUSTIC_TILE_CELLS);
     vec2 seed = fract(sin(vec2(dot(cell, vec2(127.1, 311.7)), dot(cell, vec2(269.5, 183.3)))) * 43758.5453);
     return 0.5 + 0.38 * sin(t * (0.6 + 0.5 * seed) + 6.2832 * seed);
 }
 
 float causticPattern(vec2 p, float t)
 {
-    p += 0.3 * vec2(sin(p.y * 1.7 + t * 0.5), sin(p.x * 1.5 - t * 0.4));
+    const float WARP = 6.2832 * 2.0 / CAUSTIC_TILE_CELLS;
+    p += 0.3 * vec2(sin(p.y * WARP + t * 0.5), sin(p.x * WARP - t * 0.4));
     vec2 cell = floor(p);
     vec2 inCell = fract(p);
     float nearest = 8.0, second = 8.0;
@@ -44,7 +53,7 @@ float causticPattern(vec2 p, float t)
 }
 
 // The caustic light reaching a surface point: the pattern where the sun's ray through the point met the
-// surface, stronger on faces turned up to it, dimmer and softer with depth.
+// surface, stronger on faces turned up to it, dimmer with depth. The pattern comes from _CausticTex.
 float caustics(vec3 worldPos, vec3 normal)
 {
     if (_CausticStrength <= 0.0 || _OutOfWater > 0.5)
@@ -54,7 +63,8 @@ float caustics(vec3 worldPos, vec3 normal)
     vec2 atSurface = worldPos.xz + toSun.xz / max(toSun.y, 0.25) * depth;
     float facing = clamp(dot(normal, toSun) * 0.8 + 0.2, 0.0, 1.0);
     float scale = _CausticScale > 0.0 ? _CausticScale : 0.8;
-    return causticPattern(atSurface * scale, _Time) * facing * _CausticStrength * exp(-depth * 0.08);
+    float pattern = texture(_CausticTex, atSurface * scale / CAUSTIC_TILE_CELLS).r * CAUSTIC_RANGE;
+    return pattern * facing * _CausticStrength * exp(-depth * 0.08);
 }
 
 // Sun, ambient light, a soft highlight and the caustics on a surface of colour albedo.
@@ -70,12 +80,14 @@ vec3 underwaterLit(vec3 albedo, vec3 n, vec3 worldPos, float gloss)
 }
 
 // The water between the surface and the eye: light absorbed with depth (red first), deep water's own
-// colour, and fog with distance from the camera.
+// colour and its faint tint, and fog with distance from the camera.
 vec3 underwaterFog(vec3 color, vec3 worldPos)
 {
     float depth = _OutOfWater > 0.5 ? 0.0 : max(_WaterLevel - worldPos.y, 0.0);
     color *= exp(-_Absorption.rgb * depth);
     color = mix(color, _DeepColor.rgb, 1.0 - exp(-_Absorption.a * depth));
+    if (_OutOfWater < 0.5)
+        color = mix(color, _WaterTint.rgb, _WaterTint.a);
     float d = _FogDensity * distance(worldPos, _CameraPos);
     return mix(_FogColor.rgb, color, exp(-d * d));
 }

@@ -32,5 +32,5 @@ void main()
     world.xyz += vec3(0.0, climbed, 0.0) + wobble;
     worldPos = world.xyz;
     worldNormal = mat3(model) * vertexNormal;
-    gl_Position = matProjection * matView * world;
+    gl_Position = matProjection * (matView * world);
 }

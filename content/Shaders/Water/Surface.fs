@@ -18,6 +18,7 @@ uniform float _FogDensity;
 uniform vec3 _CameraPos;
 uniform float _Time;
 uniform float _MaximumLOD;
+uniform vec4 _WaterTint;   // the water's faint tint (see Common/Underwater.glsl)
 out vec4 finalColor;
 
 vec2 ripple(vec2 p, float t)
@@ -58,6 +59,7 @@ void main()
         color += _LightColor.rgb * 0.35 * (1.0 - abs(2.0 * window - 1.0));
     }
 
+    color = mix(color, _WaterTint.rgb, _WaterTint.a);
     float d = _FogDensity * distance(worldPos, _CameraPos);
     finalColor = vec4(mix(_FogColor.rgb, color, exp(-d * d)), _Color.a);
 }

@@ -20,5 +20,5 @@ void main()
     worldPos = world.xyz;
     worldNormal = mat3(matModel) * vertexNormal;
     reflectionPos = _ProjMatrix * vec4(vertexPosition * scale, 1.0);
-    gl_Position = matProjection * matView * world;
+    gl_Position = matProjection * (matView * world);
 }

@@ -29,7 +29,7 @@ internal static class BuiltinShaders
             vec4 world = model * vec4(vertexPosition, 1.0);
             worldPos = world.xyz;
             worldNormal = mat3(model) * vertexNormal;
-            gl_Position = matProjection * matView * world;
+            gl_Position = matProjection * (matView * world);
         }
         """;
 

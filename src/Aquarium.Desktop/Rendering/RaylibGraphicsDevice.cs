@@ -28,7 +28,8 @@ namespace Aquarium.Desktop.Rendering;
 /// default (the global value of that name, or zero) first: materials sharing a program never see each other's.
 /// Lit programs get the globals "_LightDir", "_LightColor", "_Ambient", "_FogColor", "_FogDensity",
 /// "_CameraPos", "_Time" and the global shader values (<see cref="EngineShader.SetGlobalFloat"/>) once per
-/// view, then each draw's material values over them, and "_MaximumLOD". Main thread only, inside a raylib window.
+/// view, then each draw's material values over them, and "_MaximumLOD"; blit programs get the same globals
+/// (those of the last view set), so an image pass keeps the scene's clock. Main thread only, inside a raylib window.
 /// </remarks>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -108,12 +109,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         _view = view;
         _viewStamp++;
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.worldToCamera));
+        ApplyView();
+    }
+
+    // The view's matrices and the depth and culling state its 3D draws expect.
+    private void ApplyView()
+    {
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.worldToCamera));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(view.invertCulling ? 1 : 0);
+        Rlgl.SetCullFace(_view.invertCulling ? 1 : 0);
     }
 
     /// <inheritdoc/>
@@ -207,12 +214,38 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
     {
         BeginTarget(destination);
-        Vector2 size = CurrentTargetSize();
         Rlgl.DisableDepthTest();
+        DrawFullScreen(source, material);
+        EndTarget();
+    }
+
+    /// <inheritdoc/>
+    public void DrawBackground(Material material)
+    {
+        // Every fragment of the pass lies on the far plane, so the depth test (less or equal) passes only where the
+        // clear's depth is left; the pass writes no depth. The 2D pass needs the target's pixel space, then the view's
+        // matrices come back.
+        Rlgl.DrawRenderBatchActive();
+        Vector2 size = CurrentTargetSize();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, size.X, size.Y, 0, 0, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        glDepthRange(1, 1);
+        Rlgl.DisableDepthMask();
+        DrawFullScreen(null, material);
+        Rlgl.DrawRenderBatchActive();
+        glDepthRange(0, 1);
+        ApplyView();
+    }
+
+    // A rectangle over the whole current target, textured with the source (none: white), through the material's program.
+    private void DrawFullScreen(Texture? source, Material? material)
+    {
+        Vector2 size = CurrentTargetSize();
         Rlgl.DisableBackfaceCulling();
         GpuProgram? program = material != null && material.shader.isSupported ? Program(material.shader).plain : null;
         if (program != null)
         {
+            SetGlobals(program);
             ApplyParameters(program, material!, forBlit: true);
             Raylib.BeginShaderMode(program.native);
         }
@@ -224,7 +257,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0, RlColor.White);
         if (program != null)
             Raylib.EndShaderMode();
-        EndTarget();
     }
 
     /// <inheritdoc/>
@@ -374,8 +406,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private const int LastExtraMap = 6;
 
     /// <summary>Hands a material's parameters to a program: values by uniform name, "_MainTex" as
-    /// raylib's albedo map, other textures through the extra maps (mesh draws) or raylib's batch
-    /// sampler slots (blits, which draw through the batch).</summary>
+    /// raylib's albedo map, other textures (the material's, then the global ones it does not set) through
+    /// the extra maps (mesh draws) or raylib's batch sampler slots (blits, which draw through the batch).</summary>
     private void ApplyParameters(GpuProgram program, Material material, bool forBlit = false)
     {
         program.ForgetValuesNotIn(material);
@@ -391,28 +423,32 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             program.material.Maps[map].Texture = default;
         int next = FirstExtraMap;
         foreach (var (name, value) in material.textureValues)
+            if (value != null)
+                BindTexture(program, name, value, forBlit, ref next);
+        foreach (var (name, value) in EngineShader.globalTextures)
+            if (material.textureValues.GetValueOrDefault(name) == null)
+                BindTexture(program, name, value, forBlit, ref next);
+    }
+
+    private void BindTexture(GpuProgram program, string name, Texture texture, bool forBlit, ref int nextMap)
+    {
+        if (name == Material.MainTextureProperty)
         {
-            if (value == null)
-                continue;
-            RlTexture gpu = GpuTexture(value);
-            if (name == Material.MainTextureProperty)
-            {
-                program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu;
-                continue;
-            }
-            int location = program.Location(name);
-            if (location < 0)
-                continue;
-            if (forBlit)
-            {
-                Raylib.SetShaderValueTexture(program.native, location, gpu);
-            }
-            else if (next <= LastExtraMap)
-            {
-                program.native.Locs[(int)ShaderLocationIndex.MapAlbedo + next] = location;
-                program.material.Maps[next].Texture = gpu;
-                next++;
-            }
+            program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTexture(texture);
+            return;
+        }
+        int location = program.Location(name);
+        if (location < 0)
+            return;
+        if (forBlit)
+        {
+            Raylib.SetShaderValueTexture(program.native, location, GpuTexture(texture));
+        }
+        else if (nextMap <= LastExtraMap)
+        {
+            program.native.Locs[(int)ShaderLocationIndex.MapAlbedo + nextMap] = location;
+            program.material.Maps[nextMap].Texture = GpuTexture(texture);
+            nextMap++;
         }
     }
 
@@ -518,6 +554,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     [DllImport("libGL.so.1")]
     private static extern void glClear(uint mask);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glDepthRange(double near, double far);
 
     [DllImport("libGL.so.1")]
     private static extern nint glGetString(uint name);

@@ -43,6 +43,10 @@ public interface IGraphicsDevice
     /// <summary>Copies an image into a target (null: the screen), through a material's program when given.</summary>
     void Blit(Texture? source, RenderTexture? destination, Material? material, int pass);
 
+    /// <summary>Draws a full-screen pass of a material (a sky box) into the current target behind what the view has
+    /// drawn so far: only where the depth is still as cleared, so the pixels the scene covers are never shaded.</summary>
+    void DrawBackground(Material material);
+
     /// <summary>Limits the screen-space draws that follow to a rectangle (null: no limit).</summary>
     void SetClip(Rect? screenRect);
 

@@ -14,7 +14,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
     private int[] _triangles = [];
-    private (float share, Mesh mesh)? _simplified;
+    private readonly Dictionary<float, Mesh> _simplified = [];
 
     /// <summary>Creates an empty mesh.</summary>
     public Mesh() => name = "Mesh";
@@ -79,20 +79,20 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>A simpler copy keeping about <paramref name="triangleShare"/> of the triangles (<see cref="MeshSimplifier"/>),
-    /// made on first use and kept until the data or the share changes.</summary>
+    /// made on first use for each share and kept until the data changes.</summary>
     public Mesh Simplified(float triangleShare)
     {
-        if (_simplified is not { } kept || kept.share != triangleShare)
+        if (!_simplified.TryGetValue(triangleShare, out Mesh? simpler))
         {
-            kept = (triangleShare, MeshSimplifier.Simplify(this, triangleShare));
-            _simplified = kept;
+            simpler = MeshSimplifier.Simplify(this, triangleShare);
+            _simplified[triangleShare] = simpler;
         }
-        return kept.mesh;
+        return simpler;
     }
 
     private void Touch()
     {
-        _simplified = null;
+        _simplified.Clear();
         version++;
         RecalculateBounds();
     }

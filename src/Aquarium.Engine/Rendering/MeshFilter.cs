@@ -39,4 +39,16 @@ public sealed class MeshFilter : Component
 
     /// <summary>The simpler mesh drawn while the object is small (<see cref="Mesh.Simplified"/> of the shared mesh), or none.</summary>
     public Mesh? lodMesh => lodTriangleShare > 0f && sharedMesh is { } shared ? shared.Simplified(lodTriangleShare) : null;
+
+    /// <summary>The share of the triangles kept in the simplest mesh, drawn while the object is smaller still (below
+    /// <see cref="farLodBelowPixels"/>); 0 leaves <see cref="lodMesh"/> the simplest.</summary>
+    [SerializeField]
+    public float farLodTriangleShare { get; set; }
+
+    /// <summary>The size below which <see cref="farLodMesh"/> is drawn, in pixels of the view's height as for <see cref="lodBelowPixels"/>.</summary>
+    [SerializeField]
+    public float farLodBelowPixels { get; set; } = 20f;
+
+    /// <summary>The simplest mesh, drawn while the object is very small, or none.</summary>
+    public Mesh? farLodMesh => farLodTriangleShare > 0f && sharedMesh is { } shared ? shared.Simplified(farLodTriangleShare) : null;
 }

@@ -25,8 +25,9 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>The mesh to draw for a view: null when the view cannot see it (or there is none), the filter's
-    /// <see cref="MeshFilter.lodMesh"/> when it covers fewer than <see cref="MeshFilter.lodBelowPixels"/> of the
-    /// view's <paramref name="viewPixelHeight"/>, else <see cref="MeshFilter.sharedMesh"/>.</summary>
+    /// <see cref="MeshFilter.farLodMesh"/> when it covers fewer than <see cref="MeshFilter.farLodBelowPixels"/> of the
+    /// view's <paramref name="viewPixelHeight"/>, else its <see cref="MeshFilter.lodMesh"/> when it covers fewer than
+    /// <see cref="MeshFilter.lodBelowPixels"/>, else <see cref="MeshFilter.sharedMesh"/>.</summary>
     /// <remarks>Both tests use one sphere around the shared mesh's bounds as placed in the world by <paramref name="pose"/>,
     /// the renderer's local-to-world matrix, which the caller reuses for the instance it draws.</remarks>
     internal Mesh? MeshFor(in Frustum view, int viewPixelHeight, out Matrix4x4 pose)
@@ -41,9 +42,12 @@ public sealed class MeshRenderer : Renderer
         float radius = bounds.extents.Length() * LargestScale(pose) * ShaderRoom;
         if (!view.Intersects(center, radius))
             return null;
-        return meshFilter.lodTriangleShare > 0f && view.ScreenHeight(center, radius) * viewPixelHeight < meshFilter.lodBelowPixels
-            ? meshFilter.lodMesh
-            : shared;
+        if (meshFilter.lodTriangleShare <= 0f && meshFilter.farLodTriangleShare <= 0f)
+            return shared;
+        float pixels = view.ScreenHeight(center, radius) * viewPixelHeight;
+        if (meshFilter.farLodTriangleShare > 0f && pixels < meshFilter.farLodBelowPixels)
+            return meshFilter.farLodMesh;
+        return meshFilter.lodTriangleShare > 0f && pixels < meshFilter.lodBelowPixels ? meshFilter.lodMesh : shared;
     }
 
     // The rows of the upper 3 x 3 are the images of the local axes; the longest bounds the scale in any direction.

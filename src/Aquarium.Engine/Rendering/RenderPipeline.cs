@@ -14,9 +14,11 @@ namespace Aquarium.Engine;
 /// 2. If the camera's object has behaviours with <c>OnRenderImage</c> that would change the image now
 ///    (<see cref="Behaviour.changesImage"/>), draw into a temporary target of the camera's size instead
 ///    of the real one.
-/// 3. Clear, set the view, draw sky box, then mesh renderers grouped by (mesh, material) in render-queue
-///    order, and within an opaque queue the group nearest the eye first: a group of two or more is one
-///    instanced draw, each renderer one <see cref="InstanceData"/> (pose, colour, data). Then line renderers.
+/// 3. Clear, set the view, then mesh renderers grouped by (mesh, material) in render-queue order, and within
+///    an opaque queue the group nearest the eye first: a group of two or more is one instanced draw, each
+///    renderer one <see cref="InstanceData"/> (pose, colour, data). The sky box comes after the opaque queues
+///    and before the see-through ones, behind what is drawn, so only the pixels left empty shade it. Then
+///    line renderers.
 /// 4. Run the image-effect chain: each effect's destination is the next one's source, the last writes
 ///    the camera's real target; temporaries go back to the pool.
 /// With no <see cref="Graphics.device"/> the steps that draw are skipped but the callbacks still run,
@@ -80,9 +82,9 @@ public static class RenderPipeline
                 : finalTarget;
 
             device.BeginTarget(target);
-            ClearFor(camera, target, device);
+            ClearFor(camera, device);
             device.SetView(ViewFor(camera));
-            DrawRenderers(camera, visible, device);
+            DrawRenderers(camera, visible, device, SkyFor(camera));
             device.EndTarget();
 
             if (effects.Length > 0)
@@ -155,20 +157,11 @@ public static class RenderPipeline
                 effects.Add(behaviour);
     }
 
-    private static void ClearFor(Camera camera, RenderTexture? target, IGraphicsDevice device)
+    private static void ClearFor(Camera camera, IGraphicsDevice device)
     {
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                device.Clear(true, true, camera.backgroundColor);
-                Material? sky = camera.GetComponent<Skybox>() is { enabled: true, material: { } own } ? own : RenderSettings.skybox;
-                if (sky != null)
-                {
-                    Matrix4x4.Invert(camera.worldToCameraMatrix * camera.projectionMatrix, out Matrix4x4 clipToWorld);
-                    sky.SetMatrix("_ClipToWorld", clipToWorld);
-                    device.Blit(null, target, sky, 0);
-                }
-                break;
             case CameraClearFlags.SolidColor:
                 device.Clear(true, true, camera.backgroundColor);
                 break;
@@ -178,7 +171,20 @@ public static class RenderPipeline
         }
     }
 
-    private static void DrawRenderers(Camera camera, List<VisibleRenderer> visible, IGraphicsDevice device)
+    // The sky box material a camera draws, with its clip-to-world matrix set, or none.
+    private static Material? SkyFor(Camera camera)
+    {
+        if (camera.clearFlags != CameraClearFlags.Skybox)
+            return null;
+        Material? sky = camera.GetComponent<Skybox>() is { enabled: true, material: { } own } ? own : RenderSettings.skybox;
+        if (sky == null)
+            return null;
+        Matrix4x4.Invert(camera.worldToCameraMatrix * camera.projectionMatrix, out Matrix4x4 clipToWorld);
+        sky.SetMatrix("_ClipToWorld", clipToWorld);
+        return sky;
+    }
+
+    private static void DrawRenderers(Camera camera, List<VisibleRenderer> visible, IGraphicsDevice device, Material? sky)
     {
         foreach (Batch unused in s_batches.Values)
             unused.instances.Clear();
@@ -210,11 +216,18 @@ public static class RenderPipeline
         s_batchOrder.Sort(static (a, b) => Batch.CompareDrawOrder(a.material, a.batch, b.material, b.batch));
         foreach (var (mesh, material, batch) in s_batchOrder)
         {
+            if (sky != null && material.renderQueue > Batch.LastOpaqueQueue)
+            {
+                device.DrawBackground(sky);
+                sky = null;
+            }
             if (batch.instances.Count == 1)
                 device.DrawMesh(mesh, material, batch.instances[0]);
             else
                 device.DrawMeshInstanced(mesh, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.instances));
         }
+        if (sky != null)
+            device.DrawBackground(sky);
         // Forget batches of meshes or materials no longer drawn, so the table does not grow without end.
         if (s_batches.Count > s_batchOrder.Count * 2 + 16)
             foreach (var key in s_batches.Keys.ToArray())
@@ -244,7 +257,7 @@ public static class RenderPipeline
     private sealed class Batch
     {
         /// <summary>The highest queue drawn front to back; above it (transparent queues) the order of collection is kept.</summary>
-        private const int LastOpaqueQueue = 2500;
+        public const int LastOpaqueQueue = 2500;
 
         public readonly List<InstanceData> instances = [];
 

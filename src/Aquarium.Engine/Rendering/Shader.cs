@@ -11,7 +11,7 @@ namespace Aquarium.Engine;
 /// program, so shared code can include what it needs), which lets programs share their lighting code.
 /// Its property names are the uniforms those files declare, read once when the shader is first found, so
 /// <see cref="Material.HasProperty"/> answers without a GPU. One shader object exists per name.</para>
-/// <para>Global values (<see cref="SetGlobalFloat"/>, <see cref="SetGlobalVector"/>) reach every program
+/// <para>Global values (<see cref="SetGlobalFloat"/>, <see cref="SetGlobalVector"/>, <see cref="SetGlobalTexture"/>) reach every program
 /// that declares a uniform of their name, below the material's own values: scene-wide settings of the
 /// look, such as the height of a water surface, set once by the scene.</para>
 /// </remarks>
@@ -20,6 +20,7 @@ public sealed partial class Shader : EngineObject
     private static readonly Dictionary<string, Shader> s_byName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, float> s_globalFloats = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Vector4> s_globalVectors = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Texture> s_globalTextures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _properties;
 
     private Shader(string name, string? vertexSource, string? fragmentSource)
@@ -87,6 +88,9 @@ public sealed partial class Shader : EngineObject
     /// <summary>The global colour and vector values by name, for renderers.</summary>
     public static IReadOnlyDictionary<string, Vector4> globalVectors => s_globalVectors;
 
+    /// <summary>The global textures by name, for renderers.</summary>
+    public static IReadOnlyDictionary<string, Texture> globalTextures => s_globalTextures;
+
     /// <summary>Sets a float every program declaring a uniform of this name gets, unless its material sets one.</summary>
     public static void SetGlobalFloat(string name, float value) => s_globalFloats[name] = value;
 
@@ -96,11 +100,21 @@ public sealed partial class Shader : EngineObject
     /// <summary>Sets a colour as a global 4-vector (see <see cref="SetGlobalVector"/>).</summary>
     public static void SetGlobalColor(string name, Color value) => SetGlobalVector(name, new Vector4(value.r, value.g, value.b, value.a));
 
+    /// <summary>Sets a texture every program declaring a sampler of this name samples, unless its material sets one; null forgets it.</summary>
+    public static void SetGlobalTexture(string name, Texture? value)
+    {
+        if (value is null)
+            s_globalTextures.Remove(name);
+        else
+            s_globalTextures[name] = value;
+    }
+
     /// <summary>Forgets every global value (<see cref="RenderSettings.Reset"/> calls it).</summary>
     public static void ClearGlobals()
     {
         s_globalFloats.Clear();
         s_globalVectors.Clear();
+        s_globalTextures.Clear();
     }
 
     /// <summary>Whether the programs declare a uniform of this name.</summary>

@@ -52,7 +52,7 @@ public sealed partial class GameAgent : Behaviour
     [NonSerialized] public FlockGroup? flock;
 
     /// <summary>The fish's agent in the simulator, taken at setup; null while it has none.</summary>
-    /// <remarks>Schools read positions and velocities straight from it in their n² neighbour scan.</remarks>
+    /// <remarks>Schools read its position and velocity straight from it when they grid (or scan) their members, and the walls clamp it.</remarks>
     internal Agent? simAgent;
 
     /// <summary>The body whose material colour buffs change.</summary>

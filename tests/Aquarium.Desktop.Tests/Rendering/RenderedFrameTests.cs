@@ -184,6 +184,61 @@ public sealed class RenderedFrameTests(WindowFixture window)
         AssertColour(new Color(0, 1, 0, 1), Pixel(target, 32, 32), "cube showing the texture");
     }
 
+    [WindowFact]
+    public void Render_GlobalTexture_ReachesAProgramWhoseMaterialSetsNoneOfThatName()
+    {
+        window.MakeLoop();
+        var (camera, target) = MakeScene(Vector3.Zero);
+        var sampled = new Material(Shader.FromSource("Test/Reflective", ReflectiveVertex, ReflectiveFragment));
+        sampled.SetTexture("_ReflectionTex", Plain(new Color(1, 0, 0, 1)));
+        Shader.SetGlobalTexture("_ReflectionTex", Plain(new Color(0, 1, 0, 1)));
+        foreach (MeshRenderer renderer in EngineObject.FindObjectsOfType<MeshRenderer>())
+            renderer.sharedMaterial = sampled;
+
+        camera.Render();
+        AssertColour(new Color(1, 0, 0, 1), Pixel(target, 32, 32), "the material's own texture");
+
+        sampled.SetTexture("_ReflectionTex", null);
+        camera.Render();
+        AssertColour(new Color(0, 1, 0, 1), Pixel(target, 32, 32), "the global texture");
+        RenderSettings.Reset();
+    }
+
+    [WindowFact]
+    public void Render_SkyBoxCamera_FillsOnlyWhatTheSceneLeavesEmptyAndSeeThroughShapesLieOverIt()
+    {
+        window.MakeLoop();
+        var (camera, target) = MakeScene(Vector3.Zero);
+        camera.clearFlags = CameraClearFlags.Skybox;
+        camera.gameObject.AddComponent<Skybox>().material = new Material(Shader.FromSource("Test/GreenSky", BlitVertex, GreenFragment));
+        var glass = new GameObject("glass");
+        glass.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        glass.AddComponent<MeshRenderer>().sharedMaterial =
+            new Material(Shader.Find("Aquarium/Unlit")!) { color = new Color(1, 1, 1, 0.5f), renderQueue = Material.TransparentQueue };
+        glass.transform.position = new Vector3(1.6f, 0, 0);
+
+        camera.Render();
+
+        AssertColour(new Color(1, 0, 0, 1), Pixel(target, 32, 32), "the cube in front of the sky");
+        AssertColour(new Color(0, 1, 0, 1), Pixel(target, 2, 2), "the sky around it");
+        AssertColour(new Color(0.5f, 1, 0.5f, 1), Pixel(target, 50, 32), "half-clear glass over the sky");
+    }
+
+    private const string GreenFragment = """
+        #version 330
+        in vec2 uv;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0, 1.0, 0.0, 1.0); }
+        """;
+
+    private static Texture2D Plain(Color color)
+    {
+        var picture = new Texture2D(2, 2);
+        picture.SetPixels([color, color, color, color]);
+        picture.Apply();
+        return picture;
+    }
+
     private const string ReflectiveVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -24,6 +24,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<InstanceData> instances) { Draws.Add((mesh, material, instances.Length)); Instances.AddRange(instances); Calls.Add($"instanced {material.name} x{instances.Length}"); }
     public void DrawStrip(ReadOnlySpan<Vector3> vertices, Color startColor, Color endColor) => Calls.Add($"strip {vertices.Length}");
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) => Calls.Add($"blit {source?.name ?? "none"} -> {destination?.name ?? "screen"} with {material?.name ?? "copy"}");
+    public void DrawBackground(Material material) => Calls.Add($"background {material.name}");
     public void SetClip(Rect? screenRect) { }
     public void DrawRect(Rect screenRect, Color color, Texture? texture) => Calls.Add("rect");
     public void DrawText(string text, Rect screenRect, Font font, int fontSize, Color color, TextAnchor alignment) => Texts.Add(text);

@@ -76,6 +76,38 @@ public sealed class RenderPipelineTests : IDisposable
         Assert.Equal(["near", "far", "glass far", "glass near"], _device.Draws.Select(d => d.Material.name));
     }
 
+    [Theory]
+    [InlineData(true, true, new[] { "clear", "view", "mesh solid", "background sky", "mesh glass" })]
+    [InlineData(true, false, new[] { "clear", "view", "mesh solid", "background sky" })]
+    [InlineData(false, true, new[] { "clear", "view", "background sky", "mesh glass" })]
+    public void RenderCamera_SkyBox_IsDrawnAfterTheOpaqueQueuesAndBeforeTheSeeThroughOnes(bool opaque, bool seeThrough, string[] expected)
+    {
+        Camera camera = MakeCamera();
+        camera.clearFlags = CameraClearFlags.Skybox;
+        camera.gameObject.AddComponent<Skybox>().material = new Material(_shader) { name = "sky" };
+        if (opaque) MakeCube(new Material(_shader) { name = "solid" }, new Vector3(0, 0, 5));
+        if (seeThrough) MakeCube(new Material(_shader) { name = "glass", renderQueue = 3000 }, new Vector3(0, 0, 4));
+
+        camera.Render();
+
+        Assert.Equal(expected, _device.Calls.Where(c => c is "clear" or "view" || c.StartsWith("mesh ") || c.StartsWith("background ")));
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor)]
+    [InlineData(CameraClearFlags.Depth)]
+    public void RenderCamera_ClearFlagsOtherThanSkyBox_DrawNoSky(CameraClearFlags flags)
+    {
+        Camera camera = MakeCamera();
+        camera.clearFlags = flags;
+        camera.gameObject.AddComponent<Skybox>().material = new Material(_shader) { name = "sky" };
+        MakeCube(new Material(_shader) { name = "solid" }, new Vector3(0, 0, 5));
+
+        camera.Render();
+
+        Assert.DoesNotContain(_device.Calls, c => c.StartsWith("background "));
+    }
+
     [Fact]
     public void RenderFrame_DisabledRendererInactiveObjectOrMaskedLayer_IsNotDrawn()
     {
@@ -219,10 +251,13 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(480, 6f, false)]    // near: about 90 pixels high
-    [InlineData(480, 60f, true)]    // far: about 9 pixels high
-    [InlineData(4800, 60f, false)]  // as far, but on a target ten times as tall
-    public void RenderFrame_MeshWithASimplerMesh_DrawsItOnlyWhileSmallInTheTarget(int targetHeight, float distance, bool simple)
+    [InlineData(480, 6f, false, "shared")]    // near: about 90 pixels high
+    [InlineData(480, 60f, false, "simple")]   // far: about 9 pixels high
+    [InlineData(4800, 60f, false, "shared")]  // as far, but on a target ten times as tall
+    [InlineData(480, 6f, true, "shared")]     // with a simplest mesh below 5 pixels: near
+    [InlineData(480, 60f, true, "simple")]    // 9 pixels: still the simple one
+    [InlineData(480, 200f, true, "simplest")] // about 3 pixels
+    public void RenderFrame_MeshWithSimplerMeshes_DrawsEachOnlyWhileSmallEnoughInTheTarget(int targetHeight, float distance, bool withSimplest, string drawn)
     {
         Camera camera = MakeCamera();
         camera.targetTexture = new RenderTexture(targetHeight, targetHeight, 24);
@@ -231,10 +266,17 @@ public sealed class RenderPipelineTests : IDisposable
         filter.primitive = PrimitiveType.Sphere;
         filter.lodTriangleShare = 0.5f;
         filter.lodBelowPixels = 40;
+        if (withSimplest)
+        {
+            filter.farLodTriangleShare = 0.25f;
+            filter.farLodBelowPixels = 5;
+        }
 
         RenderPipeline.RenderFrame();
 
-        Assert.Same(simple ? filter.lodMesh : filter.sharedMesh, Assert.Single(_device.Draws).Mesh);
+        Mesh? expected = drawn switch { "shared" => filter.sharedMesh, "simple" => filter.lodMesh, _ => filter.farLodMesh };
+        Assert.Same(expected, Assert.Single(_device.Draws).Mesh);
+        Assert.NotSame(filter.lodMesh, filter.farLodMesh);
     }
 
     private static Camera MakeCamera()

@@ -139,7 +139,7 @@ public sealed class DownloaderTests : DownloaderWorld
 
         Assert.Null(result.Exception);
         Assert.True(result.Result);
-        Assert.Equal(2, Server.MaxInFlight);
+        Assert.Equal(2, Server.MaxHeldAtOnce);
         Assert.Equal(5, Server.Answered);
         foreach (BundleInfo bundle in RemoteManifest.GetAllBundleInfos())
             Assert.Equal(File.ReadAllBytes(Path.Combine(ServedBundles, bundle.FileName)), File.ReadAllBytes(Stored(bundle.FileName)));

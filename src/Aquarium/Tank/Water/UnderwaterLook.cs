@@ -8,7 +8,11 @@ namespace Game;
 /// The tank's programs share their lighting (Shaders/Common/Underwater.glsl): caustics that the rippling
 /// surface throws on what lies below it, light absorbed with depth, and the colour deep water scatters
 /// back. This component holds the scene's values for them: "_WaterLevel" (the height of
-/// <see cref="surface"/>), "_CausticStrength", "_CausticScale", "_Absorption" and "_DeepColor". Main thread only.
+/// <see cref="surface"/>), "_CausticStrength", "_CausticScale", "_Absorption", "_DeepColor" and "_WaterTint". Once a frame,
+/// before the cameras draw, it also renders the caustic pattern of that moment into one small repeating
+/// tile (Shaders/Water/Caustics), which the lit programs sample as the global texture "_CausticTex" instead of
+/// working the pattern out for every pixel. There are two tiles in turn: the programs sample the one drawn the
+/// frame before, so a software rasteriser need not finish the new one before it can draw the scene. Main thread only.
 /// </remarks>
 public sealed class UnderwaterLook : Behaviour
 {
@@ -30,8 +34,67 @@ public sealed class UnderwaterLook : Behaviour
     /// <summary>How fast, per unit of depth, things take on <see cref="deepColor"/>.</summary>
     public float deepColorRate = 0.02f;
 
+    /// <summary>The faint colour the water lays over everything seen in it; alpha is how much.</summary>
+    public Color waterTint = new(0.25f, 0.65f, 0.8f, 0.07f);
+
+    /// <summary>Texels along each side of the caustic tile.</summary>
+    public int causticTextureSize = 256;
+
+    /// <summary>Global texture: the caustic tile.</summary>
+    public const string CausticTextureProperty = "_CausticTex";
+
+    /// <summary>The program that draws the caustic tile.</summary>
+    public const string CausticShaderName = "Water/Caustics";
+
+    [NonSerialized] private Material? _causticMaterial;
+    [NonSerialized] private RenderTexture? _drawnTile, _shownTile;
+
     /// <inheritdoc/>
-    protected override void Awake() => Apply();
+    protected override void Awake()
+    {
+        Apply();
+        if (Shader.Find(CausticShaderName) is { } shader)
+            _causticMaterial = new Material(shader);
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        if (Graphics.device is not { } device || _causticMaterial is null || causticStrength <= 0f)
+            return;
+        if (_drawnTile is null || _drawnTile.width != causticTextureSize)
+        {
+            DestroyTiles();
+            _drawnTile = NewTile(device);
+            _shownTile = NewTile(device);
+        }
+        (_drawnTile, _shownTile) = (_shownTile!, _drawnTile);
+        device.Blit(null, _drawnTile, _causticMaterial, 0);
+        Shader.SetGlobalTexture(CausticTextureProperty, _shownTile);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        Shader.SetGlobalTexture(CausticTextureProperty, null);
+        DestroyTiles();
+        if (_causticMaterial is not null) Destroy(_causticMaterial);
+    }
+
+    // A tile with the pattern of now in it, so that the first frame, which shows it, has caustics too.
+    private RenderTexture NewTile(IGraphicsDevice device)
+    {
+        var tile = new RenderTexture(causticTextureSize, causticTextureSize, 0) { name = "Caustics", hideFlags = HideFlags.DontSave };
+        device.Blit(null, tile, _causticMaterial, 0);
+        return tile;
+    }
+
+    private void DestroyTiles()
+    {
+        if (_drawnTile is not null) Destroy(_drawnTile);
+        if (_shownTile is not null) Destroy(_shownTile);
+        _drawnTile = _shownTile = null;
+    }
 
     /// <summary>Hands the values to the shaders; call again after changing them.</summary>
     public void Apply()
@@ -41,5 +104,6 @@ public sealed class UnderwaterLook : Behaviour
         Shader.SetGlobalFloat("_CausticScale", causticScale);
         Shader.SetGlobalVector("_Absorption", new Vector4(absorption, deepColorRate));
         Shader.SetGlobalColor("_DeepColor", deepColor);
+        Shader.SetGlobalColor("_WaterTint", waterTint);
     }
 }

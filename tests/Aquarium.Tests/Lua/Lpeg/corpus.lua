@@ -140,7 +140,12 @@ for _, rule in ipairs({ 'V"x" * V"y"', 'V"x" * (V"y" * V"z")', 'V"x" + V"y"', '"
   add(string.format("P{ %s }", rule))
 end
 add([[P{ "a" * V(2), "b" * V"y", V"z" }]])
--- Only the rules the initial rule reaches are checked for loops on an empty match.
+-- A rule that no reference names is not checked for loops on an empty match; one named only by such a rule, or by
+-- itself, is.
+add([[P{ "A", A = P"x", B = ("a" * V"B" + V"E")^0, E = P"" }]])
+add([[P{ "A", A = P"x", B = V"C", C = V"D"^0, D = P"" }]])
+add([[P{ P"x", V(3), V(4)^0, P"" }]])
+add([[P{ P"x", V(3)^0, P"" }]])
 add([[P{ "A", A = P"x", B = V"C"^0, C = P"" }:match("x")]])
 add([[P{ "A", A = P"x" * V"B", B = V"C"^0, C = P"" }]])
 -- A grammar that calls itself holds no capture unless one of its rules does.
@@ -250,6 +255,10 @@ for _, code in ipairs({
   -- A rule name outside a grammar is an error as soon as the pattern is compiled, even where nothing would match it.
   're.compile("<x>")', 're.compile("x^0")', 're.compile("(x)^0")', 're.compile("\'a\' / x")', 're.find("abc", "b")',
   're.compile("(s <- \'a\') x")', 're.match("abb", "\'a\' (s <- \'b\' s / \'\')")', 're.match("ab", "s <- \'a\' (t <- \'b\')")',
+  -- Text that cannot follow a sequence is an error where it stands; a closer that does not come, where reading backs off to.
+  're.compile("( :a: )")', 're.compile("{$1 .}")', 're.compile("{| $ |}")', 're.compile("{:n: $ :}")', 're.compile("\'x\' ( $ )")',
+  're.compile("( \'a\' ] )")', 're.compile("( \'a\' <- )")', 're.compile("( & )")', 're.compile("{ \'a\' ( }")', 're.compile("( \'a\' } )")',
+  're.compile("( \'a\' B <- \'b\' )")', 're.compile("{ \'a\' }}")', 're.compile("a (")', 're.compile("( \'a\' / )")',
   '(function() local t = {} for k in pairs(re) do t[#t + 1] = k end table.sort(t) return table.concat(t, " ") end)()',
 }) do add(code) end
 

@@ -30,6 +30,7 @@ internal sealed class BlitRecorder : IGraphicsDevice, IDisposable
             material is null ? new Dictionary<string, float>() : new Dictionary<string, float>(material.floatValues),
             material is null ? new Dictionary<string, Vector4>() : new Dictionary<string, Vector4>(material.vectorValues)));
 
+    public void DrawBackground(Material material) { }
     public bool IsCreated(RenderTexture texture) => true;
     public bool Create(RenderTexture texture) => true;
     public void Release(RenderTexture texture) { }
