@@ -68,13 +68,20 @@ internal static class LuaBootstrap
             local co = watch(create(f))
             return function(...) return unwrap(co, resume(co, ...)) end
           end
-          -- A script that turns its own hook off gets the guard's back.
+          -- A script that turns its own hook off gets the guard's back, still on if the guard had turned it on; since
+          -- that starts the hook's count afresh, the guard is asked here too, or turning it off in a loop would escape it.
           function debug.sethook(...)
-            sethook(...)
             local co = ...
             if type(co) ~= "thread" then co = nil end
+            local before, _, count = gethook(co)
+            sethook(...)
             if not gethook(co) then
-              if co then watch(co) else sethook(hook, "") end
+              if before ~= hook then count = 0 end
+              if co then sethook(co, hook, "", count) else sethook(hook, "", count) end
+            end
+            if before == hook and count > 0 then
+              local stop = check()
+              if stop then error(stop, 2) end
             end
           end
           -- Registered for the main thread with a count it never reaches: C# takes the dispatcher from it and turns it off.

@@ -189,10 +189,11 @@ internal sealed unsafe class RunawayGuard : IDisposable
             if (_disposed || _dispatcher == IntPtr.Zero) return;
             foreach (IntPtr thread in _running)
             {
-                // A thread with a hook of its own (a debugger's) keeps it; a coroutine resumed since the last look is added.
-                if (_armed.Contains(thread) || lua_gethookmask(thread) != 0) continue;
+                // A thread whose hook is on (the guard's, or a debugger's) keeps it; one whose hook is off is armed: a
+                // coroutine resumed since the last look, or a thread whose script turned the guard's hook off.
+                if (lua_gethookmask(thread) != 0) continue;
                 lua_sethook(thread, _dispatcher, LUA_MASKCOUNT, HookInstructions);
-                _armed.Add(thread);
+                if (!_armed.Contains(thread)) _armed.Add(thread);
             }
             _isArmed = _armed.Count > 0;
         }
