@@ -135,6 +135,9 @@ public sealed class LuaCrashTests
     [InlineData("local n = 0\nwhile true do\n  n = n + 1\n  pcall(function() while true do end end)\nend", "main.lua:4: script ran for more than 1 s without returning")]
     [InlineData("Aquarium.Engine.Coroutines.Start(function()\ncoroutine.yield()\nwhile true do pcall(function() while true do end end) end\nend)", "main.lua:3: script ran for more than 1 s without returning")]
     [InlineData("local co = coroutine.wrap(function() while true do pcall(function() while true do end end) end end)\nwhile true do pcall(co) end", "main.lua:2: script ran for more than 1 s without returning")]
+    // Two such routines stepped by the script: C# resumes the second after the first was stopped.
+    [InlineData("for i = 1, 2 do\n  Aquarium.Engine.Coroutines.Start(function()\n    coroutine.yield()\n    while true do pcall(function() while true do end end) end\n  end)\nend\nlocal loop = Aquarium.Engine.EngineLoop.Current\nloop:Step(1 / 60)\nloop:Step(1 / 60)\nerror('after the steps', 0)",
+        "main.lua:9: script ran for more than 1 s without returning")]
     public void Lua_EndlessLoop_EndsByTheGuard(string script, string message)
     {
         ChildRun run = AquariumProcess.RunLua(script, ["--frames", "10", "--script-time-limit", "1"]);

@@ -114,6 +114,31 @@ public class PhysicsTests
         Assert.Equal(["enter floor", "exit floor"], pelletLog.Events);
     }
 
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("deactivated")]
+    [InlineData("made solid")]
+    public void RunTriggerChecks_OnlyTriggerStopsTakingPartWhileTouching_TheOtherSideHearsOneExit(string how)
+    {
+        SphereCollider trigger = MakeSphere(Vector3.Zero, 1);
+        trigger.name = "trigger";
+        trigger.isTrigger = true;
+        TriggerLog solidLog = MakeSphere(new Vector3(0.5f, 0, 0), 1).gameObject.AddComponent<TriggerLog>();
+        _loop.Step(0.02);
+        Assert.Equal(["enter trigger"], solidLog.Events);
+
+        switch (how)
+        {
+            case "disabled": trigger.enabled = false; break;
+            case "deactivated": trigger.gameObject.SetActive(false); break;
+            case "made solid": trigger.isTrigger = false; break;
+        }
+        _loop.Step(0.02);
+        _loop.Step(0.02);
+
+        Assert.Equal(["enter trigger", "exit trigger"], solidLog.Events);
+    }
+
     [Fact]
     public void RunTriggerChecks_TwoSolidColliders_ReportNothing()
     {

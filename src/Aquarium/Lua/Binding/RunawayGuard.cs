@@ -217,13 +217,11 @@ internal sealed unsafe class RunawayGuard : IDisposable
         }
         string? stop = _stopReason ?? StopReason();
         if (stop == null) return 0;
-        if (_stopReason == null)
+        _stopReason = stop;
+        lock (_lock)
         {
-            _stopReason = stop;
-            lock (_lock)
-            {
-                foreach (IntPtr thread in _armed) lua_sethook(thread, _dispatcher, LUA_MASKCOUNT, 1);
-            }
+            // Every time, for a coroutine that C# resumed after the stop was armed with the usual count.
+            foreach (IntPtr thread in _armed) lua_sethook(thread, _dispatcher, LUA_MASKCOUNT, 1);
         }
         state.PushString(stop);
         return 1;

@@ -50,17 +50,23 @@ internal sealed class LpegGrammar
     }
 
     /// <summary>Checks what a fixed grammar must satisfy: every reference defined, no left recursion, and no loop on an
-    /// empty match in the rules the initial rule reaches (as in the library, an unused rule may hold one).</summary>
+    /// empty match in the initial rule or any rule a reference names (as in the library, a rule nothing names may hold one,
+    /// while one that only an unused rule or itself names may not).</summary>
     public void Verify()
     {
         var references = new List<int>[Rules.Length];
         for (int i = 0; i < Rules.Length; i++) references[i] = ResolveReferences(Rules[i]);
         var state = new byte[Rules.Length]; // 0 not seen, 1 on the current path, 2 done
         for (int i = 0; i < Rules.Length; i++) CheckLeftRecursion(i, state);
-        bool[] reached = Reached(references);
+        var named = new bool[Rules.Length];
+        named[0] = true;
+        foreach (List<int> rules in references)
+        {
+            foreach (int rule in rules) named[rule] = true;
+        }
         for (int i = 0; i < Rules.Length; i++)
         {
-            if (reached[i] && HasEmptyLoop(Rules[i])) throw new InvalidOperationException($"empty loop in rule '{Names[i].Description}'");
+            if (named[i] && HasEmptyLoop(Rules[i])) throw new InvalidOperationException($"empty loop in rule '{Names[i].Description}'");
         }
     }
 
@@ -87,25 +93,6 @@ internal sealed class LpegGrammar
             if (node.Right != null) CollectCalls(node.Right, calls);
             node = node.Left!;
         }
-    }
-
-    /// <summary>Which rules the initial rule reaches through references.</summary>
-    private static bool[] Reached(List<int>[] references)
-    {
-        var reached = new bool[references.Length];
-        var pending = new Stack<int>();
-        reached[0] = true;
-        pending.Push(0);
-        while (pending.Count > 0)
-        {
-            foreach (int rule in references[pending.Pop()])
-            {
-                if (reached[rule]) continue;
-                reached[rule] = true;
-                pending.Push(rule);
-            }
-        }
-        return reached;
     }
 
     /// <summary>Depth-first over the "calls without consuming" relation; meeting a rule on the current path is left recursion.</summary>

@@ -140,7 +140,12 @@ for _, rule in ipairs({ 'V"x" * V"y"', 'V"x" * (V"y" * V"z")', 'V"x" + V"y"', '"
   add(string.format("P{ %s }", rule))
 end
 add([[P{ "a" * V(2), "b" * V"y", V"z" }]])
--- Only the rules the initial rule reaches are checked for loops on an empty match.
+-- A rule that no reference names is not checked for loops on an empty match; one named only by such a rule, or by
+-- itself, is.
+add([[P{ "A", A = P"x", B = ("a" * V"B" + V"E")^0, E = P"" }]])
+add([[P{ "A", A = P"x", B = V"C", C = V"D"^0, D = P"" }]])
+add([[P{ P"x", V(3), V(4)^0, P"" }]])
+add([[P{ P"x", V(3)^0, P"" }]])
 add([[P{ "A", A = P"x", B = V"C"^0, C = P"" }:match("x")]])
 add([[P{ "A", A = P"x" * V"B", B = V"C"^0, C = P"" }]])
 -- A grammar that calls itself holds no capture unless one of its rules does.
