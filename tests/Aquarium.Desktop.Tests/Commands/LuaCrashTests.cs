@@ -135,6 +135,9 @@ public sealed class LuaCrashTests
     [InlineData("local n = 0\nwhile true do\n  n = n + 1\n  pcall(function() while true do end end)\nend", "main.lua:4: script ran for more than 1 s without returning")]
     [InlineData("Aquarium.Engine.Coroutines.Start(function()\ncoroutine.yield()\nwhile true do pcall(function() while true do end end) end\nend)", "main.lua:3: script ran for more than 1 s without returning")]
     [InlineData("local co = coroutine.wrap(function() while true do pcall(function() while true do end end) end end)\nwhile true do pcall(co) end", "main.lua:2: script ran for more than 1 s without returning")]
+    // A message handler that loops for ever, which Lua runs with hooks off: once the call is stopped, it is not run.
+    [InlineData("xpcall(function() while true do end end, function() while true do end end)", "main.lua:1: script ran for more than 1 s without returning")]
+    [InlineData("while true do\n  xpcall(function() while true do end end, function(e) while true do end end)\nend", "main.lua:2: script ran for more than 1 s without returning")]
     // A script that keeps turning its hook off (the guard's, once it is on).
     [InlineData("while true do debug.sethook() end", "main.lua:1: script ran for more than 1 s without returning")]
     // Two such routines stepped by the script: C# resumes the second after the first was stopped.

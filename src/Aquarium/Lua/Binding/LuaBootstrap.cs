@@ -47,7 +47,7 @@ internal static class LuaBootstrap
 
         -- The runaway guard's Lua half (RunawayGuard): the count hook its watchdog turns on, registered for every
         -- thread, and coroutine functions that resume through C# so the guard knows which threads a call runs on.
-        function H.guard(check, resume)
+        function H.guard(check, resume, stopped)
           local sethook, gethook, getinfo, create, close, status = debug.sethook, debug.gethook, debug.getinfo, coroutine.create, coroutine.close, coroutine.status
           -- A stopped call is stopped again at each instruction, but not inside this helper code, which only passes
           -- on the error that stopped it (the error of a coroutine, say) to the script.
@@ -83,6 +83,15 @@ internal static class LuaBootstrap
               local stop = check()
               if stop then error(stop, 2) end
             end
+          end
+          -- Lua runs a message handler with hooks off when the hook raised the error, so a handler that loops for ever
+          -- could not be stopped: once the call is stopped, handlers are left out and the stop passes on as raised.
+          local raw_xpcall = xpcall
+          function xpcall(f, handler, ...)
+            return raw_xpcall(f, function(e)
+              if stopped() then return e end
+              return handler(e)
+            end, ...)
           end
           -- Registered for the main thread with a count it never reaches: C# takes the dispatcher from it and turns it off.
           sethook(hook, "", 1 << 30)

@@ -23,9 +23,9 @@ namespace QXFramework.LuaBridge.Binding;
 /// A thread whose hook a script set itself (a debugger) is left alone.</para>
 /// <para>Once a call is stopped, it stays stopped: the hook then runs at every instruction of its threads and raises
 /// the error again, so a script that catches it (a pcall inside an endless loop) cannot run on, until the outermost
-/// call has returned. Limits: a single long native operation (a huge string.rep) is not interrupted, and an xpcall
-/// handler of the guard's error runs without hooks (Lua turns them off while one runs), so one that loops for ever is
-/// not stopped. Threads: <see cref="Enter"/>, <see cref="Exit"/>, <see cref="Resume"/> and <see cref="Check"/>
+/// call has returned; xpcall's message handlers are left out once the call is stopped, since Lua runs them without hooks.
+/// Limits: a single long native operation (a huge string.rep) is not interrupted, nor a finalizer (__gc), which Lua
+/// also runs without hooks. Threads: <see cref="Enter"/>, <see cref="Exit"/>, <see cref="Resume"/> and <see cref="Check"/>
 /// run on the main thread; the watchdog on a timer thread; the thread lists are shared under a lock.</para>
 /// </remarks>
 internal sealed unsafe class RunawayGuard : IDisposable
@@ -103,13 +103,14 @@ internal sealed unsafe class RunawayGuard : IDisposable
         string.Format(CultureInfo.InvariantCulture, "script ran for more than {0:0.###} s without returning", limit.TotalSeconds);
 
     /// <summary>Runs the bootstrap's guard set-up: registers the hook for the main thread and takes the dispatcher from it.</summary>
-    /// <param name="L">The main thread, with the set-up function <c>guard(check, resume)</c> on top.</param>
+    /// <param name="L">The main thread, with the set-up function <c>guard(check, resume, stopped)</c> on top.</param>
     /// <param name="env">The environment, to make the two binding functions.</param>
     public void Install(IntPtr L, LuaEnv env)
     {
         env.PushNative(L, new CallbackFunction(Check), 0);
         env.PushNative(L, new CallbackFunction(ResumeFromLua), -1);
-        env.CallProtected(L, 2, 1);
+        env.PushNative(L, new CallbackFunction(Stopped), 0);
+        env.CallProtected(L, 3, 1);
         // The set-up left the dispatcher on for the main thread with a count it never reaches; keep it, turn it off.
         _dispatcher = lua_gethook(L);
         lua_sethook(L, IntPtr.Zero, 0, 0);
@@ -225,6 +226,13 @@ internal sealed unsafe class RunawayGuard : IDisposable
             foreach (IntPtr thread in _armed) lua_sethook(thread, _dispatcher, LUA_MASKCOUNT, 1);
         }
         state.PushString(stop);
+        return 1;
+    }
+
+    /// <summary>Whether the running call was stopped: true once the guard has raised its error in it.</summary>
+    private int Stopped(LuaState state)
+    {
+        state.PushBoolean(_activeCalls > 0 && _stopReason != null);
         return 1;
     }
 
