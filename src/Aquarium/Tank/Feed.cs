@@ -8,7 +8,7 @@ namespace Game;
 /// Null (template) → Drop (sinking, offered) → BeEating (a mouth reached it; it stands still) →
 /// Disappear when the eating state exits; or Drop → Disappear when its trigger collider meets a
 /// <see cref="Ground"/>, when it is outside the tank box (below the floor, say, where no fish reaches
-/// it), or when it has sunk for <see cref="lifeSeconds"/>: each is wasted the same way. On Disappear the
+/// it) or down in the sand where the sand banks up, or when it has sunk for <see cref="lifeSeconds"/>: each is wasted the same way. On Disappear the
 /// pellet leaves the world's list and its object is destroyed in the same call. Only the world steps it;
 /// its own frame tick does nothing. Main thread only.
 /// </remarks>
@@ -60,13 +60,13 @@ public sealed class Feed : Behaviour
         }
     }
 
-    /// <summary>True when the pellet's centre is inside the world's tank box (or the pellet has no world).</summary>
+    /// <summary>True when the pellet's centre is inside the world's tank box and above the sand there (or the pellet has no world).</summary>
     public bool isInTank()
     {
         if (gameMgr == null) return true;
         gameMgr.GetTankBox(out Vector3 min, out Vector3 max);
         Vector3 p = transform.position;
-        return Vector3.Clamp(p, min, max) == p;
+        return Vector3.Clamp(p, min, max) == p && p.Y > gameMgr.FloorHeightUnder(p, 0f);
     }
 
     /// <summary>The pellet starts sinking.</summary>

@@ -29,7 +29,7 @@ public sealed partial class GameAgent
     /// <remarks>
     /// The walls keep the fish's centre <see cref="radius"/> inside the glass (<see cref="GameMainManager.KeepFishInside"/>),
     /// and its mouth reaches its mouth offset plus the eating distance beyond the centre, so the pellet must
-    /// lie in the tank box shrunk by what is left of the radius. A fish that chased a pellet out of its
+    /// lie in the tank box, its floor raised to the sand, shrunk by what is left of the radius. A fish that chased a pellet out of its
     /// reach would press against the glass or the floor until the pellet was gone.
     /// </remarks>
     public bool canReach(Feed feed)
@@ -39,6 +39,8 @@ public sealed partial class GameAgent
         float mouthOffset = mouthTr != null ? Vector3.Distance(transform.position, mouthTr.position) : 0f;
         float margin = MathF.Max(0f, radius - mouthOffset - Feed.EatDistance);
         Vector3 p = feed.transform.position;
+        // Over sand the fish stands on the sand under its body, not on the box's bottom.
+        min.Y = gameMgr.FloorHeightUnder(p, radius);
         return GameMainManager.ClampIntoBox(p, min, max, margin) == p;
     }
 

@@ -122,6 +122,43 @@ public class FeedTests
     }
 
     [Fact]
+    public void step_PelletReachingTheSand_IsWastedThereAboveTheTanksBottom()
+    {
+        var world = new TankWorld();
+        world.AddSand(0.4f, 1.6f); // 1.3 high at z 4.5
+        world.Start();
+        world.Manager.addFeed(new Vector3(5, 1.5f, 4.5f));
+        Feed pellet = world.Manager.feeds[0];
+
+        world.Run(0.1);
+        Assert.Equal(FeedState.Drop, pellet.feedState);
+        world.Run(0.2);
+
+        Assert.Equal(FeedState.Disappear, pellet.feedState);
+        Assert.Empty(world.Manager.feeds);
+    }
+
+    [Fact]
+    public void canChaseFeed_PelletNearerTheSandThanTheMouthCanReach_IsNotChased()
+    {
+        // As over the bare floor, but the sand under each fish is what it stands on: the big fish's centre
+        // stays 1 above the sand under its body (1.5 at most around z 4.5), its mouth eats down to 1.9.
+        var world = new TankWorld();
+        world.AddSand(0.4f, 1.6f);
+        world.Start();
+        world.FishTemplate.GetComponent<GameAgent>()!.radius = 1f;
+        GameAgent big = world.PlaceFish(new Vector3(5, 3, 3));
+        world.FishTemplate.GetComponent<GameAgent>()!.radius = 0.5f;
+        GameAgent small = world.PlaceFish(new Vector3(2, 3, 3));
+        world.Manager.feedDropSpeed = 0f;
+
+        world.Manager.addFeed(new Vector3(5, 1.6f, 4.5f));
+
+        Assert.Null(big.chaseFeed);
+        Assert.Same(world.Manager.feeds[0], small.chaseFeed);
+    }
+
+    [Fact]
     public void step_ScaredFish_JoinsAtTheFirstOfferAfterItsScareEnds()
     {
         var world = new TankWorld();
