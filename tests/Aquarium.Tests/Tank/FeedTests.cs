@@ -102,20 +102,23 @@ public class FeedTests
         Assert.Empty(world.Manager.feeds);
     }
 
-    [Fact]
-    public void canChaseFeed_PelletNearerTheFloorThanTheMouthCanReach_IsNotChased()
+    // A fish of radius 1 with its mouth 0.4 ahead keeps its centre 1 above what it stands on, so its mouth
+    // comes down 0.6 above it and eats within 0.2: a pellet lower than 0.4 above it is out of its reach.
+    [Theory]
+    [InlineData(false, 2f, 0.3f)] // the bare floor at 0
+    [InlineData(true, 3f, 1.6f)]  // the sand under the big fish's body, 1.5 at most around z 4.5
+    public void canChaseFeed_PelletNearerTheFloorThanTheMouthCanReach_IsNotChased(bool sand, float fishY, float pelletY)
     {
-        // A fish of radius 1 with its mouth 0.4 ahead keeps its centre 1 above the floor, so its mouth
-        // comes down to 0.6 and eats within 0.2: a pellet 0.3 above the floor is out of its reach.
         var world = new TankWorld();
+        if (sand) world.AddSand(0.4f, 1.6f);
         world.Start();
         world.FishTemplate.GetComponent<GameAgent>()!.radius = 1f;
-        GameAgent big = world.PlaceFish(new Vector3(5, 2, 3));
+        GameAgent big = world.PlaceFish(new Vector3(5, fishY, 3));
         world.FishTemplate.GetComponent<GameAgent>()!.radius = 0.5f;
-        GameAgent small = world.PlaceFish(new Vector3(2, 2, 3));
+        GameAgent small = world.PlaceFish(new Vector3(2, fishY, 3));
         world.Manager.feedDropSpeed = 0f;
 
-        world.Manager.addFeed(new Vector3(5, 0.3f, 4.5f));
+        world.Manager.addFeed(new Vector3(5, pelletY, 4.5f));
 
         Assert.Null(big.chaseFeed);
         Assert.Same(world.Manager.feeds[0], small.chaseFeed);
@@ -136,26 +139,6 @@ public class FeedTests
 
         Assert.Equal(FeedState.Disappear, pellet.feedState);
         Assert.Empty(world.Manager.feeds);
-    }
-
-    [Fact]
-    public void canChaseFeed_PelletNearerTheSandThanTheMouthCanReach_IsNotChased()
-    {
-        // As over the bare floor, but the sand under each fish is what it stands on: the big fish's centre
-        // stays 1 above the sand under its body (1.5 at most around z 4.5), its mouth eats down to 1.9.
-        var world = new TankWorld();
-        world.AddSand(0.4f, 1.6f);
-        world.Start();
-        world.FishTemplate.GetComponent<GameAgent>()!.radius = 1f;
-        GameAgent big = world.PlaceFish(new Vector3(5, 3, 3));
-        world.FishTemplate.GetComponent<GameAgent>()!.radius = 0.5f;
-        GameAgent small = world.PlaceFish(new Vector3(2, 3, 3));
-        world.Manager.feedDropSpeed = 0f;
-
-        world.Manager.addFeed(new Vector3(5, 1.6f, 4.5f));
-
-        Assert.Null(big.chaseFeed);
-        Assert.Same(world.Manager.feeds[0], small.chaseFeed);
     }
 
     [Fact]
