@@ -74,7 +74,11 @@ public sealed class RunawayGuardTests : IDisposable
     [InlineData("return show(pcall(coroutine.resume, 1))", "false|bad argument #1 to 'coroutine.resume' (thread expected, got number)")]
     [InlineData("local n = 0\ndebug.sethook(function() n = n + 1 end, '', 100)\nfor i = 1, 10000 do end\ndebug.sethook()\nreturn tostring(n > 10)",
         "true")]
-    public void Coroutines_ResumedThroughTheGuard_AnswerAsLuasOwn(string script, string expected)
+    [InlineData("return show(xpcall(function(a, b) return a, b end, print, 7, nil))", "true|7|nil")]
+    [InlineData("return show(xpcall(function() error('boom') end, function(e) return 'handled ' .. e end))", "false|handled co.lua:1: boom")]
+    [InlineData("return show(pcall(xpcall, print))", "false|bad argument #2 to 'xpcall' (function expected, got no value)")]
+    [InlineData("return show(pcall(function()\nxpcall(print, nil)\nend))", "false|co.lua:2: bad argument #2 to 'xpcall' (function expected, got nil)")]
+    public void FunctionsTheGuardReplaces_AnswerAsLuasOwn(string script, string expected)
     {
         _env.DoString("function show(...) local t = table.pack(...) for i = 1, t.n do t[i] = tostring(t[i]) end return table.concat(t, '|') end");
 

@@ -86,12 +86,27 @@ internal static class LuaBootstrap
           end
           -- Lua runs a message handler with hooks off when the hook raised the error, so a handler that loops for ever
           -- could not be stopped: once the call is stopped, handlers are left out and the stop passes on as raised.
-          local raw_xpcall = xpcall
-          function xpcall(f, handler, ...)
-            return raw_xpcall(f, function(e)
-              if stopped() then return e end
-              return handler(e)
-            end, ...)
+          -- Each handler is wrapped once, and kept while the handler lives. A handler that is no function is refused here
+          -- as xpcall refuses it, so the error names the script's line rather than this one.
+          local xpcall, guarded = xpcall, setmetatable({}, { __mode = "k" })
+          _G.xpcall = function(...)
+            local f, handler = ...
+            if type(handler) ~= "function" then
+              local meta = getmetatable(handler)
+              local got = select("#", ...) < 2 and "no value"
+                or type(meta) == "table" and type(rawget(meta, "__name")) == "string" and meta.__name
+                or type(handler)
+              error(("bad argument #2 to 'xpcall' (function expected, got %s)"):format(got), 2)
+            end
+            local wrapped = guarded[handler]
+            if not wrapped then
+              wrapped = function(e)
+                if stopped() then return e end
+                return handler(e)
+              end
+              guarded[handler] = wrapped
+            end
+            return xpcall(f, wrapped, select(3, ...))
           end
           -- Registered for the main thread with a count it never reaches: C# takes the dispatcher from it and turns it off.
           sethook(hook, "", 1 << 30)
