@@ -65,8 +65,10 @@ public sealed class UnderwaterLook : Behaviour
         if (_drawnTile is null || _drawnTile.width != causticTextureSize)
         {
             DestroyTiles();
-            _drawnTile = NewTile(device);
-            _shownTile = NewTile(device);
+            _drawnTile = NewTile();
+            _shownTile = NewTile();
+            // The tile the swap below shows this frame gets the pattern of now, so the first frame has caustics too.
+            device.Blit(null, _drawnTile, _causticMaterial, 0);
         }
         (_drawnTile, _shownTile) = (_shownTile!, _drawnTile);
         device.Blit(null, _drawnTile, _causticMaterial, 0);
@@ -81,13 +83,8 @@ public sealed class UnderwaterLook : Behaviour
         if (_causticMaterial is not null) Destroy(_causticMaterial);
     }
 
-    // A tile with the pattern of now in it, so that the first frame, which shows it, has caustics too.
-    private RenderTexture NewTile(IGraphicsDevice device)
-    {
-        var tile = new RenderTexture(causticTextureSize, causticTextureSize, 0) { name = "Caustics", hideFlags = HideFlags.DontSave };
-        device.Blit(null, tile, _causticMaterial, 0);
-        return tile;
-    }
+    private RenderTexture NewTile() =>
+        new(causticTextureSize, causticTextureSize, 0) { name = "Caustics", hideFlags = HideFlags.DontSave };
 
     private void DestroyTiles()
     {
