@@ -54,30 +54,23 @@ internal sealed class LpegGrammar
     /// while one that only an unused rule or itself names may not).</summary>
     public void Verify()
     {
-        var references = new List<int>[Rules.Length];
-        for (int i = 0; i < Rules.Length; i++) references[i] = ResolveReferences(Rules[i]);
-        var state = new byte[Rules.Length]; // 0 not seen, 1 on the current path, 2 done
-        for (int i = 0; i < Rules.Length; i++) CheckLeftRecursion(i, state);
+        // Every reference resolved first, each rule's left to right (calls are gathered right to left, the right branch
+        // first, so that long left spines are walked by the loop), so an undefined rule is reported before left recursion.
         var named = new bool[Rules.Length];
         named[0] = true;
-        foreach (List<int> rules in references)
+        var calls = new List<LpegPattern>();
+        foreach (LpegPattern rule in Rules)
         {
-            foreach (int rule in rules) named[rule] = true;
+            calls.Clear();
+            CollectCalls(rule, calls);
+            for (int k = calls.Count - 1; k >= 0; k--) named[Resolve(calls[k])] = true;
         }
+        var state = new byte[Rules.Length]; // 0 not seen, 1 on the current path, 2 done
+        for (int i = 0; i < Rules.Length; i++) CheckLeftRecursion(i, state);
         for (int i = 0; i < Rules.Length; i++)
         {
             if (named[i] && HasEmptyLoop(Rules[i])) throw new InvalidOperationException($"empty loop in rule '{Names[i].Description}'");
         }
-    }
-
-    /// <summary>The index of every rule <paramref name="node"/> refers to; throws for the first reference, left to right, to no rule.</summary>
-    private List<int> ResolveReferences(LpegPattern node)
-    {
-        var calls = new List<LpegPattern>();
-        CollectCalls(node, calls);
-        // Gathered right to left (the right branch first, so that long left spines are walked by the loop).
-        calls.Reverse();
-        return calls.ConvertAll(Resolve);
     }
 
     private static void CollectCalls(LpegPattern node, List<LpegPattern> calls)
