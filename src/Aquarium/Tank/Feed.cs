@@ -66,7 +66,7 @@ public sealed class Feed : Behaviour
         if (gameMgr == null) return true;
         gameMgr.GetTankBox(out Vector3 min, out Vector3 max);
         Vector3 p = transform.position;
-        return Vector3.Clamp(p, min, max) == p && p.Y > gameMgr.FloorHeightUnder(p, 0f);
+        return Vector3.Clamp(p, min, max) == p && p.Y >= gameMgr.FloorUnder(p, 0f, min).Y;
     }
 
     /// <summary>The pellet starts sinking.</summary>

@@ -40,7 +40,7 @@ public sealed partial class GameAgent
         float margin = MathF.Max(0f, radius - mouthOffset - Feed.EatDistance);
         Vector3 p = feed.transform.position;
         // Over sand the fish stands on the sand under its body, not on the box's bottom.
-        min.Y = gameMgr.FloorHeightUnder(p, radius);
+        min = gameMgr.FloorUnder(p, radius, min);
         return GameMainManager.ClampIntoBox(p, min, max, margin) == p;
     }
 

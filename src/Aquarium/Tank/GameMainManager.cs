@@ -209,15 +209,8 @@ public sealed partial class GameMainManager : Behaviour
         max = Vector3.Max(a, b);
     }
 
-    /// <summary>The height a body of radius <paramref name="radius"/> at <paramref name="p"/> stands on: the top of the sand under it, or the tank box's bottom where there is none.</summary>
-    public float FloorHeightUnder(Vector3 p, float radius)
-    {
-        GetTankBox(out Vector3 min, out _);
-        return FloorUnder(p, radius, min).Y;
-    }
-
     /// <summary>The box's lowest corner <paramref name="min"/>, its height raised to the top of the sand under a body of radius <paramref name="radius"/> at <paramref name="p"/>.</summary>
-    private Vector3 FloorUnder(Vector3 p, float radius, Vector3 min) =>
+    internal Vector3 FloorUnder(Vector3 p, float radius, Vector3 min) =>
         _floor is null ? min : min with { Y = MathF.Max(min.Y, _floor.HighestUnder(p.X, p.Z, radius)) };
 
     /// <summary><paramref name="p"/> moved into the box min … max shrunk by <paramref name="margin"/> on every side; along an axis too short for the margin, the box's middle.</summary>
