@@ -16,11 +16,12 @@ public sealed partial class RVOSimulator
     /// </remarks>
     internal sealed class AgentWorker
     {
-        /// <summary>The two phase routines.</summary>
+        /// <summary>The phase routines: the step's two over the agents, and the agent tree's subtrees before them.</summary>
         internal enum Phase
         {
             Step,
             Update,
+            BuildTree,
         }
 
         private readonly RVOSimulator _simulator;
@@ -57,8 +58,17 @@ public sealed partial class RVOSimulator
             _count = count;
         }
 
-        /// <summary>Makes this worker's run unclaimed again for the phase of <paramref name="generation"/>, before the phase starts.</summary>
-        internal void ResetRun(int generation) => _runs[_index].Reset(generation, _first, _count);
+        /// <summary>Makes this worker's run unclaimed again for the phase of <paramref name="generation"/>, before the phase starts: its agents, or for <see cref="Phase.BuildTree"/> its even share of the <paramref name="count"/> subtrees.</summary>
+        internal void ResetRun(int generation, Phase phase, int count)
+        {
+            if (phase != Phase.BuildTree)
+            {
+                _runs[_index].Reset(generation, _first, _count);
+                return;
+            }
+            int first = count * _index / _runs.Length;
+            _runs[_index].Reset(generation, first, count * (_index + 1) / _runs.Length - first);
+        }
 
         /// <summary>Runs the routine of <paramref name="phase"/> on chunks of this worker's own run, then of the others' in turn, until every run of <paramref name="generation"/> is used up.</summary>
         /// <remarks>
@@ -79,7 +89,12 @@ public sealed partial class RVOSimulator
                 {
                     try
                     {
-                        if (_failure == null)
+                        if (_failure == null && phase == Phase.BuildTree)
+                        {
+                            for (int i = begin; i < end; i++)
+                                _simulator.kdTree_.BuildSubtree(i);
+                        }
+                        else if (_failure == null)
                         {
                             agents ??= _simulator.kdTree_.agents_;
                             RunChunk(agents, begin, end, phase);

@@ -41,7 +41,10 @@ internal sealed class WorkerTeam
     /// <summary>Per helper: 1 while its thread runs, 0 once it ended.</summary>
     private readonly int[] _running;
 
-    /// <summary>The current phase: its generation times two plus the phase routine; written by the stepping thread only.</summary>
+    /// <summary>How many low bits of <see cref="_work"/> hold the phase routine.</summary>
+    private const int PhaseBits = 2;
+
+    /// <summary>The current phase: its generation shifted by <see cref="PhaseBits"/> plus the phase routine; written by the stepping thread only.</summary>
     private long _work;
 
     private int _generation;
@@ -61,20 +64,22 @@ internal sealed class WorkerTeam
             _wake[i] = new ManualResetEventSlim(false);
     }
 
-    /// <summary>Runs <paramref name="phase"/> over all <paramref name="agentCount"/> agents of the workers' runs and returns when every one is done; rethrows the first failure by worker index.</summary>
-    public void RunPhase(RVOSimulator.AgentWorker.Phase phase, int agentCount)
+    /// <summary>Runs <paramref name="phase"/> over all <paramref name="count"/> places of the workers' runs (agents, or subtrees) and returns when every one is done; rethrows the first failure by worker index.</summary>
+    public void RunPhase(RVOSimulator.AgentWorker.Phase phase, int count)
     {
         int generation = ++_generation;
         foreach (RVOSimulator.AgentWorker worker in _workers)
-            worker.ResetRun(generation);
+            worker.ResetRun(generation, phase, count);
         Volatile.Write(ref _completed, 0);
-        Volatile.Write(ref _work, ((long)generation << 1) | (long)phase);
+        Volatile.Write(ref _work, ((long)generation << PhaseBits) | (long)phase);
         Interlocked.MemoryBarrier();
 
-        WakeHelpers(agentCount);
+        // The subtrees are no agent count: the step woke its helpers for its agents already.
+        if (phase != RVOSimulator.AgentWorker.Phase.BuildTree)
+            WakeHelpers(count);
         _workers[0].RunShare(generation, phase, ref _completed);
         var wait = new SpinWait();
-        while (Volatile.Read(ref _completed) < agentCount)
+        while (Volatile.Read(ref _completed) < count)
             wait.SpinOnce(sleep1Threshold: -1);
 
         // Every worker's failure is taken, so none is left over to surface in a later step.
@@ -85,6 +90,9 @@ internal sealed class WorkerTeam
             ExceptionDispatchInfo.Throw(first);
     }
 
+    /// <summary>How many helpers a step over <paramref name="agentCount"/> agents wakes.</summary>
+    public int HelpersFor(int agentCount) => Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
+
     /// <summary>Wakes (or starts) the helpers a phase over <paramref name="agentCount"/> agents uses, so they are looking for work by the time it is published.</summary>
     /// <remarks>
     /// A sleeping thread takes tens of microseconds to wake, and much longer on a busy machine; the
@@ -94,7 +102,7 @@ internal sealed class WorkerTeam
     /// </remarks>
     public void WakeHelpers(int agentCount)
     {
-        int helpers = Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
+        int helpers = HelpersFor(agentCount);
         for (int i = 1; i <= helpers; i++)
         {
             if (Volatile.Read(ref _running[i]) == 0)
@@ -135,7 +143,7 @@ internal sealed class WorkerTeam
             if (work != seen)
             {
                 seen = work;
-                worker.RunShare((int)(work >> 1), (RVOSimulator.AgentWorker.Phase)(work & 1), ref _completed);
+                worker.RunShare((int)(work >> PhaseBits), (RVOSimulator.AgentWorker.Phase)(work & ((1 << PhaseBits) - 1)), ref _completed);
                 idleSince = Stopwatch.GetTimestamp();
                 continue;
             }
