@@ -53,6 +53,24 @@ public sealed partial class RVOSimulator
         return globalTime_;
     }
 
+    /// <summary>The number of workers, and so one past the highest worker index <see cref="RunOnWorkers"/> hands its items.</summary>
+    internal int WorkerCount => numWorkers_;
+
+    /// <summary>Runs every item of <paramref name="items"/>, 0 to <paramref name="count"/> − 1, once on the step's workers (this thread is worker 0) and returns when all are done; rethrows the first failure.</summary>
+    /// <remarks>
+    /// Right after a step the helpers are still looking for work, so items handed over then start at
+    /// once. Items run at the same time on several threads: an item may read the simulator and
+    /// whatever else nobody writes meanwhile, and write only its own data and that of its worker.
+    /// Not during a step, and on the stepping thread only.
+    /// </remarks>
+    internal void RunOnWorkers(IWorkerItems items, int count)
+    {
+        if (count <= 0) return;
+        if (workers_ == null)
+            CreateWorkers();
+        _team!.RunItems(items, count);
+    }
+
     private void CreateWorkers()
     {
         var runs = new WorkerRun[numWorkers_];
