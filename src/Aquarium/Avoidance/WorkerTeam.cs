@@ -18,7 +18,8 @@ namespace QXROV;
 /// (<see cref="WorkerRun"/>). So the phase ends as soon as its agents are done.</para>
 /// <para>Small steps wake fewer helpers (<see cref="MinAgentsPerWorker"/>): below that the wake-up
 /// costs more than the share of work it takes over.</para>
-/// <para>Threads: <see cref="RunPhase"/> and <see cref="Stop"/> are called on the stepping thread only.</para>
+/// <para>Between steps the team also runs a caller's items (<see cref="RunItems"/>) the same way.</para>
+/// <para>Threads: <see cref="RunPhase"/>, <see cref="RunItems"/> and <see cref="Stop"/> are called on the stepping thread only.</para>
 /// </remarks>
 internal sealed class WorkerTeam
 {
@@ -47,6 +48,9 @@ internal sealed class WorkerTeam
     /// <summary>The current phase: its generation shifted by <see cref="PhaseBits"/> plus the phase routine; written by the stepping thread only.</summary>
     private long _work;
 
+    /// <summary>The caller's items while a phase of them runs, otherwise null.</summary>
+    private volatile IWorkerItems? _items;
+
     private int _generation;
 
     /// <summary>How many agents of the current phase are done.</summary>
@@ -64,20 +68,46 @@ internal sealed class WorkerTeam
             _wake[i] = new ManualResetEventSlim(false);
     }
 
-    /// <summary>Runs <paramref name="phase"/> over all <paramref name="count"/> places of the workers' runs (agents, or subtrees) and returns when every one is done; rethrows the first failure by worker index.</summary>
-    public void RunPhase(RVOSimulator.AgentWorker.Phase phase, int count)
+    /// <summary>Runs <paramref name="phase"/> over all <paramref name="agentCount"/> agents of the workers' runs and returns when every one is done; rethrows the first failure by worker index.</summary>
+    public void RunPhase(RVOSimulator.AgentWorker.Phase phase, int agentCount)
     {
         int generation = ++_generation;
         foreach (RVOSimulator.AgentWorker worker in _workers)
-            worker.ResetRun(generation, phase, count);
+            worker.ResetRun(generation);
+        Run(generation, phase, agentCount);
+    }
+
+    /// <summary>Runs every item of <paramref name="items"/>, 0 to <paramref name="count"/> − 1, once, spread over the workers, and returns when every one is done; rethrows the first failure by worker index.</summary>
+    /// <remarks>The items are divided into equal runs, one per worker, claimed in chunks as the agents of a phase are.</remarks>
+    public void RunItems(IWorkerItems items, int count)
+    {
+        int generation = ++_generation;
+        for (int i = 0; i < _workers.Length; i++)
+        {
+            int first = (int)((long)count * i / _workers.Length);
+            _workers[i].ResetRun(generation, first, (int)((long)count * (i + 1) / _workers.Length) - first);
+        }
+        // Published with the phase below; a helper reads it only for a chunk of this phase it has claimed.
+        _items = items;
+        try
+        {
+            Run(generation, RVOSimulator.AgentWorker.Phase.Items, count);
+        }
+        finally
+        {
+            _items = null;
+        }
+    }
+
+    /// <summary>Publishes the phase whose runs are reset for <paramref name="generation"/>, takes this thread's share and waits until all <paramref name="count"/> places are done.</summary>
+    private void Run(int generation, RVOSimulator.AgentWorker.Phase phase, int count)
+    {
         Volatile.Write(ref _completed, 0);
         Volatile.Write(ref _work, ((long)generation << PhaseBits) | (long)phase);
         Interlocked.MemoryBarrier();
 
-        // The subtrees are no agent count: the step woke its helpers for its agents already.
-        if (phase != RVOSimulator.AgentWorker.Phase.BuildTree)
-            WakeHelpers(count);
-        _workers[0].RunShare(generation, phase, ref _completed);
+        WakeHelpers(count);
+        _workers[0].RunShare(generation, phase, _items, ref _completed);
         var wait = new SpinWait();
         while (Volatile.Read(ref _completed) < count)
             wait.SpinOnce(sleep1Threshold: -1);
@@ -143,7 +173,7 @@ internal sealed class WorkerTeam
             if (work != seen)
             {
                 seen = work;
-                worker.RunShare((int)(work >> PhaseBits), (RVOSimulator.AgentWorker.Phase)(work & ((1 << PhaseBits) - 1)), ref _completed);
+                worker.RunShare((int)(work >> PhaseBits), (RVOSimulator.AgentWorker.Phase)(work & ((1 << PhaseBits) - 1)), _items, ref _completed);
                 idleSince = Stopwatch.GetTimestamp();
                 continue;
             }
