@@ -4,7 +4,7 @@ using Aquarium.Engine;
 
 namespace Aquarium.Benchmarks.Tank;
 
-/// <summary>The quick tank measurement: <c>tank --fish N [--frames F] [--warmup K]</c>, printing one JSON line with the frame split into its fixed tick (the simulator step) and the rest (schools, fish), and the simulator's step alone beside it.</summary>
+/// <summary>The quick tank measurement: <c>tank --fish N [--frames F] [--warmup K]</c>, printing one JSON line with the frame split into its fixed tick (the simulator step) and the rest (schools, fish), the simulator's step alone beside it, and the bytes the frames allocated on the main thread.</summary>
 /// <remarks>The step alone runs F more steps after the frames, back to back and without frame ticks, as the benchmark's baseline does.</remarks>
 internal static class TankCommand
 {
@@ -31,12 +31,14 @@ internal static class TankCommand
         // The fixed tick ends with FixedTickEnded; everything after it in the frame is the frame tick.
         long frameStart = 0, fixedTicks = 0;
         EngineLoop.Current!.FixedTickEnded += () => fixedTicks += Stopwatch.GetTimestamp() - frameStart;
-        long total = 0;
+        long total = 0, allocated = 0;
         for (int i = 0; i < frames; i++)
         {
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             frameStart = Stopwatch.GetTimestamp();
             scenario.Step();
             total += Stopwatch.GetTimestamp() - frameStart;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         }
 
         ulong stateHash = StateHash(scenario);
@@ -47,8 +49,8 @@ internal static class TankCommand
 
         double ms = 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{{\"fish\":{0},\"frames\":{1},\"ms_per_frame\":{2:F3},\"ms_fixed_tick\":{3:F3},\"ms_rest\":{4:F3},\"ms_step_alone\":{5:F3},\"ratio\":{6:F2},\"state\":\"{7:x16}\"}}",
-            fish, frames, total * ms, fixedTicks * ms, (total - fixedTicks) * ms, stepsAlone * ms, (double)total / stepsAlone, stateHash));
+            "{{\"fish\":{0},\"frames\":{1},\"ms_per_frame\":{2:F3},\"ms_fixed_tick\":{3:F3},\"ms_rest\":{4:F3},\"ms_step_alone\":{5:F3},\"ratio\":{6:F2},\"state\":\"{7:x16}\",\"main_thread_bytes\":{8}}}",
+            fish, frames, total * ms, fixedTicks * ms, (total - fixedTicks) * ms, stepsAlone * ms, (double)total / stepsAlone, stateHash, allocated));
         return 0;
     }
 

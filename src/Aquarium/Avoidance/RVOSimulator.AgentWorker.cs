@@ -16,11 +16,12 @@ public sealed partial class RVOSimulator
     /// </remarks>
     internal sealed class AgentWorker
     {
-        /// <summary>The two phase routines.</summary>
+        /// <summary>The phase routines: the step's two over the agents, and a caller's items.</summary>
         internal enum Phase
         {
             Step,
             Update,
+            Items,
         }
 
         private readonly RVOSimulator _simulator;
@@ -60,13 +61,17 @@ public sealed partial class RVOSimulator
         /// <summary>Makes this worker's run unclaimed again for the phase of <paramref name="generation"/>, before the phase starts.</summary>
         internal void ResetRun(int generation) => _runs[_index].Reset(generation, _first, _count);
 
+        /// <summary>Makes this worker's run the places <c>[first, first + count)</c>, unclaimed for the phase of <paramref name="generation"/>, before the phase starts.</summary>
+        internal void ResetRun(int generation, int first, int count) => _runs[_index].Reset(generation, first, count);
+
         /// <summary>Runs the routine of <paramref name="phase"/> on chunks of this worker's own run, then of the others' in turn, until every run of <paramref name="generation"/> is used up.</summary>
         /// <remarks>
         /// Each chunk, done or failed, is added to <paramref name="completed"/>, which the stepping
-        /// thread waits on until every agent is counted. After a failure this worker goes on claiming
-        /// chunks but only counts them, since the step is given up anyway.
+        /// thread waits on until every place is counted. After a failure this worker goes on claiming
+        /// chunks but only counts them, since the phase is given up anyway. <paramref name="items"/>
+        /// are the caller's items of an <see cref="Phase.Items"/> phase.
         /// </remarks>
-        internal void RunShare(int generation, Phase phase, ref int completed)
+        internal void RunShare(int generation, Phase phase, IWorkerItems? items, ref int completed)
         {
             WorkerRun[] runs = _runs;
             // Read only once a chunk is claimed: a helper waking after its phase claims nothing and
@@ -79,7 +84,12 @@ public sealed partial class RVOSimulator
                 {
                     try
                     {
-                        if (_failure == null)
+                        if (_failure == null && phase == Phase.Items)
+                        {
+                            for (int i = begin; i < end; i++)
+                                items!.Run(i, _index);
+                        }
+                        else if (_failure == null)
                         {
                             agents ??= _simulator.kdTree_.agents_;
                             RunChunk(agents, begin, end, phase);

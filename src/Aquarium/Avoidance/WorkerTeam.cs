@@ -18,7 +18,8 @@ namespace QXROV;
 /// (<see cref="WorkerRun"/>). So the phase ends as soon as its agents are done.</para>
 /// <para>Small steps wake fewer helpers (<see cref="MinAgentsPerWorker"/>): below that the wake-up
 /// costs more than the share of work it takes over.</para>
-/// <para>Threads: <see cref="RunPhase"/> and <see cref="Stop"/> are called on the stepping thread only.</para>
+/// <para>Between steps the team also runs a caller's items (<see cref="RunItems"/>) the same way.</para>
+/// <para>Threads: <see cref="RunPhase"/>, <see cref="RunItems"/> and <see cref="Stop"/> are called on the stepping thread only.</para>
 /// </remarks>
 internal sealed class WorkerTeam
 {
@@ -41,8 +42,14 @@ internal sealed class WorkerTeam
     /// <summary>Per helper: 1 while its thread runs, 0 once it ended.</summary>
     private readonly int[] _running;
 
-    /// <summary>The current phase: its generation times two plus the phase routine; written by the stepping thread only.</summary>
+    /// <summary>How many low bits of <see cref="_work"/> hold the phase routine.</summary>
+    private const int PhaseBits = 2;
+
+    /// <summary>The current phase: its generation shifted by <see cref="PhaseBits"/> plus the phase routine; written by the stepping thread only.</summary>
     private long _work;
+
+    /// <summary>The caller's items while a phase of them runs, otherwise null.</summary>
+    private volatile IWorkerItems? _items;
 
     private int _generation;
 
@@ -67,14 +74,42 @@ internal sealed class WorkerTeam
         int generation = ++_generation;
         foreach (RVOSimulator.AgentWorker worker in _workers)
             worker.ResetRun(generation);
+        Run(generation, phase, agentCount);
+    }
+
+    /// <summary>Runs every item of <paramref name="items"/>, 0 to <paramref name="count"/> − 1, once, spread over the workers, and returns when every one is done; rethrows the first failure by worker index.</summary>
+    /// <remarks>The items are divided into equal runs, one per worker, claimed in chunks as the agents of a phase are.</remarks>
+    public void RunItems(IWorkerItems items, int count)
+    {
+        int generation = ++_generation;
+        for (int i = 0; i < _workers.Length; i++)
+        {
+            int first = (int)((long)count * i / _workers.Length);
+            _workers[i].ResetRun(generation, first, (int)((long)count * (i + 1) / _workers.Length) - first);
+        }
+        // Published with the phase below; a helper reads it only for a chunk of this phase it has claimed.
+        _items = items;
+        try
+        {
+            Run(generation, RVOSimulator.AgentWorker.Phase.Items, count);
+        }
+        finally
+        {
+            _items = null;
+        }
+    }
+
+    /// <summary>Publishes the phase whose runs are reset for <paramref name="generation"/>, takes this thread's share and waits until all <paramref name="count"/> places are done.</summary>
+    private void Run(int generation, RVOSimulator.AgentWorker.Phase phase, int count)
+    {
         Volatile.Write(ref _completed, 0);
-        Volatile.Write(ref _work, ((long)generation << 1) | (long)phase);
+        Volatile.Write(ref _work, ((long)generation << PhaseBits) | (long)phase);
         Interlocked.MemoryBarrier();
 
-        WakeHelpers(agentCount);
-        _workers[0].RunShare(generation, phase, ref _completed);
+        WakeHelpers(count);
+        _workers[0].RunShare(generation, phase, _items, ref _completed);
         var wait = new SpinWait();
-        while (Volatile.Read(ref _completed) < agentCount)
+        while (Volatile.Read(ref _completed) < count)
             wait.SpinOnce(sleep1Threshold: -1);
 
         // Every worker's failure is taken, so none is left over to surface in a later step.
@@ -85,6 +120,9 @@ internal sealed class WorkerTeam
             ExceptionDispatchInfo.Throw(first);
     }
 
+    /// <summary>How many helpers a step over <paramref name="agentCount"/> agents wakes.</summary>
+    public int HelpersFor(int agentCount) => Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
+
     /// <summary>Wakes (or starts) the helpers a phase over <paramref name="agentCount"/> agents uses, so they are looking for work by the time it is published.</summary>
     /// <remarks>
     /// A sleeping thread takes tens of microseconds to wake, and much longer on a busy machine; the
@@ -94,7 +132,7 @@ internal sealed class WorkerTeam
     /// </remarks>
     public void WakeHelpers(int agentCount)
     {
-        int helpers = Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
+        int helpers = HelpersFor(agentCount);
         for (int i = 1; i <= helpers; i++)
         {
             if (Volatile.Read(ref _running[i]) == 0)
@@ -135,7 +173,7 @@ internal sealed class WorkerTeam
             if (work != seen)
             {
                 seen = work;
-                worker.RunShare((int)(work >> 1), (RVOSimulator.AgentWorker.Phase)(work & 1), ref _completed);
+                worker.RunShare((int)(work >> PhaseBits), (RVOSimulator.AgentWorker.Phase)(work & ((1 << PhaseBits) - 1)), _items, ref _completed);
                 idleSince = Stopwatch.GetTimestamp();
                 continue;
             }

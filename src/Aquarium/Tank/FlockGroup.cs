@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using QXROV;
 
 namespace Game;
@@ -15,7 +16,13 @@ namespace Game;
 /// grid only narrows the candidates: each is tested exactly as the scan does and the neighbours are
 /// summed in joining order, so the steering is bit for bit the scan's. Positions are each member's simulator agent, which
 /// is where the fish really is: the simulator alone moves fish, and its transform only catches up at the
-/// fish's next step. Main thread only.</para>
+/// fish's next step.</para>
+/// <para>The steering can be planned ahead for every schooling member at once (<see cref="PrepareSteerPlan"/>,
+/// then <see cref="PlanSteer"/> for each, which may run on several threads): a member's steering is then
+/// the planned one as long as nothing it is worked out from has changed since (the members, the
+/// simulator's agents, the target, the weights and distances, the member's own position and velocity),
+/// and is worked out again otherwise, so it is always what working it out now gives. Main thread only,
+/// but for <see cref="PlanSteer"/>.</para>
 /// </remarks>
 [Serializable]
 public sealed class FlockGroup
@@ -37,6 +44,21 @@ public sealed class FlockGroup
 
     /// <summary>The members bucketed by position, for <see cref="getSteer"/>.</summary>
     [NonSerialized] private readonly FlockIndex _index = new();
+
+    /// <summary>The room of the grid queries made on the main thread.</summary>
+    [NonSerialized] private readonly FlockIndex.QueryScratch _queryScratch = new();
+
+    /// <summary>Counts the plans, so a member's planned steering is known to be of the last one.</summary>
+    private int _planRound;
+
+    /// <summary>The simulator of the members planned in the last plan, or null when it planned none.</summary>
+    private RVOSimulator? _plannedSimulator;
+
+    /// <summary>The grid the last plan's members were planned with, or null when they were planned without one.</summary>
+    private FlockIndex? _plannedIndex;
+
+    /// <summary>What the last plan worked out the steering from, besides each member's own position and velocity.</summary>
+    private SteerInputs _plannedInputs;
 
     /// <summary>The world, used to draw random positions.</summary>
     [NonSerialized] public GameMainManager? gameMgr;
@@ -145,10 +167,71 @@ public sealed class FlockGroup
     public Vector3 getSteer(GameAgent agent) => getSteer(agent, agent.getPosition(), agent.getVelocity());
 
     /// <summary><see cref="getSteer(GameAgent)"/> for a member whose simulator position and velocity the caller has just read.</summary>
-    internal Vector3 getSteer(GameAgent agent, Vector3 pos, Vector3 vel)
+    internal Vector3 getSteer(GameAgent agent, Vector3 pos, Vector3 vel) =>
+        IsPlanStillTrue(agent, pos, vel) ? agent.plannedSteer.Steer : Steer(agent, pos, vel, TryGetIndex(agent), _queryScratch);
+
+    /// <summary>Readies a plan of the steering of the members that school now, which it adds to <paramref name="toPlan"/> in joining order: builds the grid if it is out of date and notes what the steering depends on.</summary>
+    /// <remarks>Until <see cref="PlanSteer"/> has run for each of them, nothing may change the school or the simulator's agents.</remarks>
+    internal void PrepareSteerPlan(List<GameAgent> toPlan)
+    {
+        _planRound++;
+        _plannedSimulator = null;
+        _plannedIndex = null;
+        foreach (GameAgent member in _members)
+        {
+            if (!ReferenceEquals(member.flock, this) || member.simAgent is null || !member.isFlockEnable()) continue;
+            if (_plannedSimulator is null)
+            {
+                _plannedSimulator = member.sim_;
+                _plannedIndex = TryGetIndex(member);
+            }
+            // A member of another simulator (there is only one in the game) is worked out when it steps.
+            if (ReferenceEquals(member.sim_, _plannedSimulator)) toPlan.Add(member);
+        }
+        if (_plannedSimulator is not null) _plannedInputs = CurrentInputs(_plannedSimulator);
+    }
+
+    /// <summary>Works out the steering of <paramref name="member"/>, one of those <see cref="PrepareSteerPlan"/> added, and keeps it on the member.</summary>
+    /// <remarks>Members' plans may run at the same time on several threads, each with a <paramref name="scratch"/> of its own: this reads the school and the simulator and writes only the member's plan.</remarks>
+    internal void PlanSteer(GameAgent member, FlockIndex.QueryScratch scratch)
+    {
+        Agent agent = member.simAgent!;
+        Vector3 pos = agent.position_, vel = agent.velocity_;
+        member.plannedSteer = new PlannedSteer(this, _planRound, pos, vel, Steer(member, pos, vel, _plannedIndex, scratch));
+    }
+
+    /// <summary>Whether the member's planned steering is of this school's last plan and everything it was worked out from is as it was then.</summary>
+    private bool IsPlanStillTrue(GameAgent agent, Vector3 pos, Vector3 vel)
+    {
+        ref readonly PlannedSteer plan = ref agent.plannedSteer;
+        return ReferenceEquals(plan.School, this) && plan.Round == _planRound
+            && SameBits(plan.Position, pos) && SameBits(plan.Velocity, vel)
+            && ReferenceEquals(agent.sim_, _plannedSimulator) && _plannedSimulator is not null
+            && SteerInputs.SameBits(_plannedInputs, CurrentInputs(_plannedSimulator));
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Vector3>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Vector3>(in b)));
+
+    private SteerInputs CurrentInputs(RVOSimulator simulator) => new()
+    {
+        Target = targetPosition,
+        Follow = followScale,
+        Separation = separationScale,
+        Alignment = alignmentScale,
+        Cohesion = cohesionScale,
+        NeighbourDistance = neighbourDistance,
+        MaxAcc = maxAcc,
+        MaxForce = maxForce,
+        MembershipVersion = _membershipVersion,
+        MotionVersion = simulator.MotionVersion,
+    };
+
+    /// <summary>A member's steering as <see cref="getSteer"/> works it out, with neighbours from <paramref name="index"/> (current) or, without one, from a scan of every member.</summary>
+    private Vector3 Steer(GameAgent agent, Vector3 pos, Vector3 vel, FlockIndex? index, FlockIndex.QueryScratch scratch)
     {
         var sums = new NeighbourSums(agent, pos, neighbourDistance * neighbourDistance);
-        if (TryGetIndex(agent) is FlockIndex index && index.FindNeighbours(pos, out ReadOnlySpan<int> neighbours))
+        if (index is not null && index.FindNeighbours(pos, scratch, out ReadOnlySpan<int> neighbours))
         {
             // Neighbours all had an agent at the build; the index holds their positions and velocities.
             ReadOnlySpan<Vector3> positions = index.Positions, velocities = index.Velocities;
@@ -184,6 +267,20 @@ public sealed class FlockGroup
         if (!_index.IsCurrent(_membershipVersion, neighbourDistance, simulator))
             _index.Build(_members, _membershipVersion, neighbourDistance, simulator);
         return _index;
+    }
+
+    /// <summary>A member's steering worked out by a plan of its school, and the position and velocity it was worked out from.</summary>
+    internal readonly record struct PlannedSteer(FlockGroup School, int Round, Vector3 Position, Vector3 Velocity, Vector3 Steer);
+
+    /// <summary>What a school's steering is worked out from besides each member's own position and velocity; plain numbers only, so two are compared bit for bit.</summary>
+    private struct SteerInputs
+    {
+        public Vector3 Target;
+        public float Follow, Separation, Alignment, Cohesion, NeighbourDistance, MaxAcc, MaxForce;
+        public int MembershipVersion, MotionVersion;
+
+        public static bool SameBits(in SteerInputs a, in SteerInputs b) =>
+            MemoryMarshal.AsBytes(new ReadOnlySpan<SteerInputs>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<SteerInputs>(in b)));
     }
 
     /// <summary>The sums of <see cref="getSteer"/> over the neighbours of one member, taken in the order they are added.</summary>

@@ -19,7 +19,8 @@ namespace Game;
 /// simulator's agents (<see cref="RVOSimulator.MotionVersion"/>), and keeps the members' positions and
 /// velocities as they were then, in joining order, so queries read one contiguous array instead of
 /// each member's agent; <see cref="IsCurrent"/> tells whether it still holds. Rebuilt at most once per
-/// simulator step and membership change, it costs one pass over the members' agents. Main thread only.</para>
+/// simulator step and membership change, it costs one pass over the members' agents. It is built on the
+/// main thread; while it stands still, queries each with a <see cref="QueryScratch"/> of its own may run on other threads.</para>
 /// </remarks>
 internal sealed class FlockIndex
 {
@@ -54,11 +55,7 @@ internal sealed class FlockIndex
     /// <summary>The members in no cell, in joining order: tested by every query.</summary>
     private readonly List<int> _everywhere = new();
 
-    /// <summary>The neighbours of the last query, put into joining order before they are handed out; room for every member.</summary>
-    private int[] _found = [];
-
-    /// <summary>One bit per member, all clear between queries: the neighbours being put into joining order.</summary>
-    private ulong[] _marks = [];
+    private int _memberCount;
 
     private float _cellSize;
     private long _minX, _minY, _minZ;
@@ -89,10 +86,10 @@ internal sealed class FlockIndex
         if (_memberCell.Length < count)
         {
             int room = Math.Max(count, 2 * _memberCell.Length);
-            (_memberCell, _byCell, _found) = (new int[room], new int[room], new int[room]);
+            (_memberCell, _byCell) = (new int[room], new int[room]);
             (_positions, _velocities, _byCellPositions) = (new Vector3[room], new Vector3[room], new Vector3[room]);
-            _marks = new ulong[(room + 63) / 64];
         }
+        _memberCount = count;
         for (int i = 0; i < count; i++)
         {
             Agent? agent = members[i].simAgent;
@@ -146,11 +143,14 @@ internal sealed class FlockIndex
     public ReadOnlySpan<Vector3> Velocities => _velocities;
 
     /// <summary>The members, by joining index, within the neighbour distance of <paramref name="position"/> at the build, in joining order; false when the position has no cell (then the caller scans every member).</summary>
-    /// <remarks>A member is a neighbour unless (position − its position) has a squared length above the squared neighbour distance, as in a scan. The span is valid until the next call.</remarks>
-    public bool FindNeighbours(Vector3 position, out ReadOnlySpan<int> neighbours)
+    /// <remarks>A member is a neighbour unless (position − its position) has a squared length above the squared neighbour distance, as in a scan.
+    /// The span lives in <paramref name="scratch"/> until its next query. Queries with scratches of their own may run on several threads at once, while nobody builds the index.</remarks>
+    public bool FindNeighbours(Vector3 position, QueryScratch scratch, out ReadOnlySpan<int> neighbours)
     {
         neighbours = default;
         if (!TryGetCell(position, out long x, out long y, out long z)) return false;
+        scratch.MakeRoom(_memberCount);
+        int[] kept = scratch.Found;
         int found = 0;
         (x, y, z) = (x - _minX, y - _minY, z - _minZ);
         long zLow = Math.Max(z - 1, 0), zHigh = Math.Min(z + 1, _sizeZ - 1);
@@ -161,24 +161,24 @@ internal sealed class FlockIndex
             for (long cy = Math.Max(y - 1, 0); cy <= yHigh; cy++)
             {
                 long row = (cx * _sizeY + cy) * _sizeZ;
-                found = KeepNeighbours(position, _cellStart[row + zLow], _cellStart[row + zHigh + 1], found);
+                found = KeepNeighbours(position, _cellStart[row + zLow], _cellStart[row + zHigh + 1], kept, found);
             }
         }
         foreach (int member in _everywhere)
         {
-            if (IsNeighbour(position, _positions[member])) _found[found++] = member;
+            if (IsNeighbour(position, _positions[member])) kept[found++] = member;
         }
 
-        neighbours = InJoiningOrder(found);
+        neighbours = InJoiningOrder(scratch, found);
         return true;
     }
 
     /// <summary>The first <paramref name="found"/> neighbours, found in space order, put into joining order.</summary>
     /// <remarks>Through one bit per member over the words the neighbours span, which is cheaper than sorting
     /// unless the neighbours are few and spread over a large school.</remarks>
-    private ReadOnlySpan<int> InJoiningOrder(int found)
+    private static ReadOnlySpan<int> InJoiningOrder(QueryScratch scratch, int found)
     {
-        Span<int> neighbours = _found.AsSpan(0, found);
+        Span<int> neighbours = scratch.Found.AsSpan(0, found);
         if (found < 2) return neighbours;
         int lowWord = int.MaxValue, highWord = 0;
         foreach (int member in neighbours)
@@ -191,7 +191,7 @@ internal sealed class FlockIndex
             neighbours.Sort();
             return neighbours;
         }
-        Span<ulong> marks = _marks;
+        Span<ulong> marks = scratch.Marks;
         foreach (int member in neighbours) marks[member >> 6] |= 1UL << member;
         int next = 0;
         for (int word = lowWord; word <= highWord; word++)
@@ -207,9 +207,8 @@ internal sealed class FlockIndex
     private bool IsNeighbour(Vector3 position, Vector3 member) => !((position - member).LengthSquared() > _neighbourDistanceSq);
 
     /// <summary>Appends after the first <paramref name="found"/> neighbours those among entries [<paramref name="start"/>, <paramref name="end"/>) of the cell order; returns the new count.</summary>
-    private int KeepNeighbours(Vector3 position, int start, int end, int found)
+    private int KeepNeighbours(Vector3 position, int start, int end, int[] kept, int found)
     {
-        int[] kept = _found;
         ReadOnlySpan<Vector3> positions = _byCellPositions.AsSpan(start, end - start);
         ReadOnlySpan<int> members = _byCell.AsSpan(start, end - start);
         // Every entry is written and only a neighbour is kept (about one in five is, too few to predict);
@@ -260,5 +259,24 @@ internal sealed class FlockIndex
         y = inside ? (long)MathF.Floor(cy) : 0;
         z = inside ? (long)MathF.Floor(cz) : 0;
         return inside;
+    }
+
+    /// <summary>The room one query at a time needs: owned by one thread, lent to the queries of any index.</summary>
+    internal sealed class QueryScratch
+    {
+        /// <summary>The neighbours of the last query, put into joining order before they are handed out; room for every member.</summary>
+        public int[] Found = [];
+
+        /// <summary>One bit per member, all clear between queries: the neighbours being put into joining order.</summary>
+        public ulong[] Marks = [];
+
+        /// <summary>Makes room for a query over <paramref name="members"/> members.</summary>
+        public void MakeRoom(int members)
+        {
+            if (Found.Length >= members) return;
+            int room = Math.Max(members, 2 * Found.Length);
+            Found = new int[room];
+            Marks = new ulong[(room + 63) / 64];
+        }
     }
 }

@@ -55,6 +55,9 @@ public sealed partial class GameAgent : Behaviour
     /// <remarks>Schools read its position and velocity straight from it when they grid (or scan) their members, and the walls clamp it.</remarks>
     internal Agent? simAgent;
 
+    /// <summary>The steering its school last planned for it (<see cref="FlockGroup.PrepareSteerPlan"/>); the school uses it only while it still holds.</summary>
+    internal FlockGroup.PlannedSteer plannedSteer;
+
     /// <summary>The body whose material colour buffs change.</summary>
     public Renderer? bodyRenderer;
 

@@ -169,6 +169,61 @@ public class RVOSimulatorTests
         Assert.Equal(0.1f, simulator.DoStep());
     }
 
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(4, 3)]
+    [InlineData(8, 1000)]
+    public void RunOnWorkers_BetweenSteps_RunsEveryItemOnceOnAWorkerDoingOneAtATime(int workers, int count)
+    {
+        RVOSimulator simulator = SimulatorFixture.Create(workers);
+        for (int i = 0; i < 200; i++) simulator.AddAgent(new Vector3(i % 20, i / 20, 0f), Vector3.UnitX);
+        var items = new CountingItems(count, workers);
+
+        items.RunOn(simulator);
+        simulator.DoStep();
+        items.RunOn(simulator);
+        items.RunOn(simulator);
+
+        Assert.All(items.Runs, runs => Assert.Equal(3, runs));
+        Assert.False(items.Overlapped);
+    }
+
+    [Fact]
+    public void RunOnWorkers_ItemFails_RaisesThatFailureAndLaterRunsAndStepsWork()
+    {
+        RVOSimulator simulator = SimulatorFixture.Create(workers: 4);
+        simulator.AddAgent(Vector3.Zero, Vector3.UnitX);
+        var items = new CountingItems(100, 4) { FailingItem = 37 };
+
+        Assert.Throws<InvalidOperationException>(() => items.RunOn(simulator));
+
+        items.FailingItem = -1;
+        items.RunOn(simulator);
+        Assert.Equal(0.1f, simulator.DoStep());
+        Assert.All(items.Runs, runs => Assert.InRange(runs, 1, 2));
+        Assert.Equal(1, items.Runs[37]);
+    }
+
+    /// <summary>Items that count their runs and notice a worker running two at once.</summary>
+    private sealed class CountingItems(int count, int workers) : IWorkerItems
+    {
+        public readonly int[] Runs = new int[count];
+        private readonly int[] _busy = new int[workers];
+        public volatile bool Overlapped;
+        public int FailingItem = -1;
+
+        public void RunOn(RVOSimulator simulator) => simulator.RunOnWorkers(this, Runs.Length);
+
+        public void Run(int item, int worker)
+        {
+            if (Interlocked.Exchange(ref _busy[worker], 1) != 0) Overlapped = true;
+            Thread.SpinWait(50);
+            Volatile.Write(ref _busy[worker], 0);
+            if (item == FailingItem) throw new InvalidOperationException("item " + item);
+            Interlocked.Increment(ref Runs[item]);
+        }
+    }
+
     [Fact]
     public void RemoveObstacle_PlaneStopsActingAtNextStep()
     {

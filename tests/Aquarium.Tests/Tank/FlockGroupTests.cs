@@ -117,6 +117,97 @@ public class FlockGroupTests
         }
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a member leaves")]
+    [InlineData("a fish joins")]
+    [InlineData("the target is regenerated")]
+    [InlineData("a weight changes")]
+    [InlineData("the neighbour distance changes")]
+    [InlineData("the simulator moves a fish")]
+    [InlineData("the simulator steps")]
+    public void getSteer_InputChangedBetweenPlanAndUse_IsBitForBitTheScanOfEveryMember(string change)
+    {
+        var random = new System.Random(7);
+        Vector3 RandomPoint() => new(random.NextSingle() * 10, random.NextSingle() * 4, random.NextSingle() * 6);
+        var members = new List<GameAgent>();
+        for (int i = 0; i < 120; i++)
+            members.Add(FishWithVelocity(RandomPoint(), RandomPoint() * 0.1f));
+        FlockGroup group = MakeGroup(new Vector3(5, 2, 3), members.ToArray());
+        (group.separationScale, group.cohesionScale, group.maxAcc) = (0.7f, 1.3f, 10f);
+        RVOSimulator simulator = _world.Manager.rvoSim!;
+        new SchoolSteerPlan().Plan(new Dictionary<int, FlockGroup> { [1] = group }.Values, simulator);
+
+        // The first fish step before the change, the others after it, as in a frame whose loop changes the school.
+        foreach (GameAgent fish in members.Take(40))
+            AssertBitwiseEqual(ScanSteer(group, fish, members), group.getSteer(fish));
+        switch (change)
+        {
+            case "a member leaves":
+                group.removeAgent(members[50]);
+                members.RemoveAt(50);
+                break;
+            case "a fish joins":
+                GameAgent newcomer = FishWithVelocity(members[60].getPosition() + new Vector3(0.3f, 0, 0), Vector3.UnitZ);
+                group.addAgent(newcomer);
+                members.Add(newcomer);
+                break;
+            case "the target is regenerated": group.regenTargetPosition(); break;
+            case "a weight changes": group.alignmentScale = 0.25f; break;
+            case "the neighbour distance changes": group.neighbourDistance = 3.1f; break;
+            case "the simulator moves a fish": simulator.SetAgentPosition(members[70].sid, members[71].getPosition()); break;
+            case "the simulator steps": simulator.DoStep(); break;
+        }
+        foreach (GameAgent fish in members)
+            AssertBitwiseEqual(ScanSteer(group, fish, members), group.getSteer(fish));
+    }
+
+    [Fact]
+    public void Update_BuffChangesTheSchoolMidLoop_FishAfterItSteerByTheChangedSchool()
+    {
+        var random = new System.Random(11);
+        var members = new List<GameAgent>();
+        for (int i = 0; i < 60; i++)
+        {
+            GameAgent fish = FishWithVelocity(new Vector3(random.NextSingle() * 4, random.NextSingle() * 2, random.NextSingle() * 3), new Vector3(random.NextSingle(), 0, 0.5f));
+            _world.Manager.addToFlock(1, fish);
+            members.Add(fish);
+        }
+        FlockGroup group = _world.Manager.flockGroupDict[1];
+        (group.separationScale, group.cohesionScale, group.maxAcc) = (0.7f, 1.3f, 10f);
+        // Fish 30's buff, in its own step, takes fish 0 out of the school and halves the alignment.
+        members[30].addBuff(new CallbackBuff(() =>
+        {
+            group.removeAgent(members[0]);
+            group.alignmentScale = 0.5f;
+        }));
+        Vector3 PreferredVelocity(GameAgent fish, List<GameAgent> school) =>
+            Game.MathUtils.ClampMagnitude(fish.getVelocity() + ScanSteer(group, fish, school), fish.speed.getValue());
+        Vector3[] before = members.Select(fish => PreferredVelocity(fish, members)).ToArray();
+
+        _world.Loop.Step(TankWorld.NoFixedTickFrame);
+
+        List<GameAgent> after = members.Skip(1).ToList();
+        for (int i = 1; i < members.Count; i++)
+        {
+            Vector3 expected = i < 30 ? before[i] : PreferredVelocity(members[i], after);
+            AssertBitwiseEqual(expected, _world.Manager.rvoSim!.GetAgentPrefVelocity(members[i].sid));
+        }
+    }
+
+    /// <summary>A buff that runs a callback once, the first time the fish's step asks whether it is over.</summary>
+    private sealed class CallbackBuff(Action callback) : Buff
+    {
+        private Action? _callback = callback;
+
+        public override bool isEnd(GameAgent target)
+        {
+            _callback?.Invoke();
+            _callback = null;
+            return false;
+        }
+    }
+
     /// <summary>The steering as a scan of every member, in joining order, computes it: the reference the grid must match exactly.</summary>
     private static Vector3 ScanSteer(FlockGroup group, GameAgent agent, List<GameAgent> joinOrder)
     {
