@@ -60,6 +60,8 @@ public sealed class BootCommandTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "site"));
         Directory.Move(Path.Combine(built, "bundles"), Path.Combine(root, "site", "0.1"));
         TestFolders.Copy(built, Path.Combine(root, "package"));
+        // The site is unsigned, so the device trusts no key, whatever key the checkout's content/ holds.
+        File.Delete(Path.Combine(root, "package", ManifestSignature.KEY_FILE_NAME));
         string data = Path.Combine(root, "data");
         var requests = new StringWriter();
         using var server = new ContentServer(Path.Combine(root, "site"), 0, requests);

@@ -14,7 +14,8 @@ internal sealed class GameContentSite : IDisposable
     {
         TestFolders.Copy(GameContent(), Content);
         Assert.Equal(0, KeygenCommand.Run(["--out", Keys]));
-        File.Copy(Path.Combine(Keys, ManifestSignature.KEY_FILE_NAME), Path.Combine(Content, ManifestSignature.KEY_FILE_NAME));
+        // Replaces the key a studio may have put into the checkout's content/.
+        File.Copy(Path.Combine(Keys, ManifestSignature.KEY_FILE_NAME), Path.Combine(Content, ManifestSignature.KEY_FILE_NAME), overwrite: true);
     }
 
     /// <summary>The content folder the site is built from.</summary>

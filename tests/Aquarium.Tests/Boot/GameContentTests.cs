@@ -21,6 +21,8 @@ public sealed class GameContentTests : BundleWorld
         GameStart.UpdateOnStart = false;
         CipherSetting.Default = CipherSetting.Load(Path.Combine(GameContent, CipherSetting.FILE_NAME));
         new ContentBuilder(GameContent, Content.Package, new StringWriter()).Build();
+        // The tests serve unsigned content, so the package trusts no key, whatever key the checkout's content/ holds.
+        File.Delete(Path.Combine(Content.Package, ManifestSignature.KEY_FILE_NAME));
         SceneManager.AddSceneSource(new ContentFolderSceneSource(GameContent));
         AssetResolver.Current = new BundleAssetResolver();
     }
