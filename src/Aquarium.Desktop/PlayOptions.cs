@@ -35,6 +35,9 @@ internal sealed record PlayOptions
     /// <summary>Run as fast as possible and print the median frame time at exit.</summary>
     public bool measure { get; init; }
 
+    /// <summary>Measure as <see cref="measure"/> does, and finish every draw on its own to print each pass's time per frame.</summary>
+    public bool measurePasses { get; init; }
+
     /// <summary>Print the start-up timeline (process start to the first frame of the scene the boot loads) and exit.</summary>
     public bool measureBoot { get; init; }
 
@@ -71,6 +74,8 @@ internal sealed record PlayOptions
           --frames N           run N frames, then exit
           --headless           run the loop without a window
           --measure            run uncapped and print the median frame time
+          --measure-passes     as --measure, and print each drawing pass's time per frame (every draw
+                               finished on its own, so the frame is slower than it would be)
           --measure-boot       print the start-up timeline up to the loaded scene's first frame, then exit
           --cubes N            draw N instanced cubes instead of the demo
           --package-dir DIR, --data-dir DIR, --cache-dir DIR, --content-dir DIR
@@ -93,6 +98,9 @@ internal sealed record PlayOptions
                     continue;
                 case "--measure":
                     options = options with { measure = true };
+                    continue;
+                case "--measure-passes":
+                    options = options with { measure = true, measurePasses = true };
                     continue;
                 case "--measure-boot":
                     options = options with { measureBoot = true };

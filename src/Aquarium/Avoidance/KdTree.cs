@@ -16,9 +16,10 @@ namespace QXROV;
 /// touching the shape objects. Node 0 is the root; a node over at
 /// most <see cref="RVO_MAX_LEAF_SIZE"/> shapes is a leaf; the left child of node n is n + 1 and the
 /// right one n + 2 × (size of the left run).</para>
-/// <para>Threads: builds run on the calling thread, never while a step's workers run; any number of
-/// threads may walk the tree at once, since a walk only reads it and keeps its range in the caller's
-/// variable.</para>
+/// <para>Threads: builds run on the calling thread, never while a step's workers walk the tree,
+/// except that the subtrees below the top of a build (<see cref="StartBuild"/>) may be built on
+/// several threads at once; any number of threads may walk the tree at once, since a walk only
+/// reads it and keeps its range in the caller's variable.</para>
 /// <para>The two script forms of the sphere query, which hand their results to Lua as array tables,
 /// belong to the Lua bridge and join this class there as a partial file of their own.</para>
 /// </remarks>
@@ -97,6 +98,18 @@ public sealed partial class KdTree
 
     /// <summary>The number of node levels of the last build, which bounds the walk's stack.</summary>
     private int _depth;
+
+    /// <summary>A run of places that <see cref="BuildSubtree"/> builds: node <see cref="Node"/>, at level <see cref="Depth"/>, over <c>[Begin, End)</c>.</summary>
+    private readonly record struct Subtree(int Begin, int End, int Node, int Depth);
+
+    /// <summary>The subtrees of the build in progress.</summary>
+    private Subtree[] _subtrees = [];
+
+    /// <summary>How many entries of <see cref="_subtrees"/> the build in progress uses.</summary>
+    private int _subtreeCount;
+
+    /// <summary>For each subtree, the deepest level its build reached.</summary>
+    private int[] _subtreeDepths = [];
 
     /// <summary>Makes an empty tree.</summary>
     public KdTree()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace QXROV;
 
 public sealed partial class RVOSimulator
@@ -17,9 +19,10 @@ public sealed partial class RVOSimulator
     /// <remarks>
     /// In order: create the workers if there are none and wake them, so they are up by the time the
     /// first phase starts; drop the obstacles and agents marked for removal; divide the agents among them again if the set of agents or the worker count changed;
-    /// rebuild the agent tree, whose order the workers' runs follow; run phase one (neighbours and new
-    /// velocities) and then phase two (moves) on the workers (<see cref="WorkerTeam"/>: this thread is
-    /// worker 0), each phase ending when all its agents are done. Once warm a step allocates nothing.
+    /// rebuild the agent tree, whose order the workers' runs follow (its subtrees on the workers);
+    /// run phase one (neighbours and new velocities) and then phase two (moves) on the workers
+    /// (<see cref="WorkerTeam"/>: this thread is worker 0), each phase ending when all its agents
+    /// are done. Once warm a step allocates nothing.
     /// Failures: once every agent of the phase is done or given up, the first failure (by worker
     /// index) is rethrown here with its own type and stack, the step stops there and the global time
     /// does not advance.
@@ -42,7 +45,7 @@ public sealed partial class RVOSimulator
         }
         if (agentDirty || _agentShapeCount != agentCount)
             GatherAgents();
-        kdTree_.BuildAgentTree(new ReadOnlySpan<SphereShape>(_agentShapes, 0, _agentShapeCount), agentDirty);
+        BuildAgentTree(agentCount);
         agentDirty = false;
 
         _team!.RunPhase(AgentWorker.Phase.Step, agentCount);
@@ -69,6 +72,35 @@ public sealed partial class RVOSimulator
         if (workers_ == null)
             CreateWorkers();
         _team!.RunItems(items, count);
+    }
+
+    /// <summary>Rebuilds the agent tree: its top on this thread, the subtrees below it on the workers the step wakes, about one for each.</summary>
+    /// <remarks>
+    /// The top levels are the serial part (each one partitions every agent), so they are as few as
+    /// give each worker a subtree; more, smaller subtrees would even out their sizes but cost more
+    /// here than they save there. Without helpers the whole tree is built here.
+    /// </remarks>
+    private void BuildAgentTree(int agentCount)
+    {
+        var shapes = new ReadOnlySpan<SphereShape>(_agentShapes, 0, _agentShapeCount);
+        int helpers = _team!.HelpersFor(agentCount);
+        if (helpers == 0)
+        {
+            kdTree_.BuildAgentTree(shapes, agentDirty);
+            return;
+        }
+        int splitLevels = BitOperations.Log2((uint)helpers) + 1;
+        int subtrees = kdTree_.StartBuild(shapes, agentDirty, splitLevels);
+        _team.RunItems(_subtreeBuilds ??= new SubtreeBuilds(this), subtrees);
+        kdTree_.FinishBuild();
+    }
+
+    /// <summary>The subtrees of the agent tree's build in progress, as items for the workers.</summary>
+    private SubtreeBuilds? _subtreeBuilds;
+
+    private sealed class SubtreeBuilds(RVOSimulator simulator) : IWorkerItems
+    {
+        public void Run(int item, int worker) => simulator.kdTree_.BuildSubtree(item);
     }
 
     private void CreateWorkers()

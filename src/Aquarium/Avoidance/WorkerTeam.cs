@@ -120,6 +120,9 @@ internal sealed class WorkerTeam
             ExceptionDispatchInfo.Throw(first);
     }
 
+    /// <summary>How many helpers a step over <paramref name="agentCount"/> agents wakes.</summary>
+    public int HelpersFor(int agentCount) => Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
+
     /// <summary>Wakes (or starts) the helpers a phase over <paramref name="agentCount"/> agents uses, so they are looking for work by the time it is published.</summary>
     /// <remarks>
     /// A sleeping thread takes tens of microseconds to wake, and much longer on a busy machine; the
@@ -129,7 +132,7 @@ internal sealed class WorkerTeam
     /// </remarks>
     public void WakeHelpers(int agentCount)
     {
-        int helpers = Math.Min(_workers.Length, Math.Max(1, agentCount / MinAgentsPerWorker)) - 1;
+        int helpers = HelpersFor(agentCount);
         for (int i = 1; i <= helpers; i++)
         {
             if (Volatile.Read(ref _running[i]) == 0)

@@ -157,6 +157,33 @@ public class KdTreeTests
         Assert.Equal(nodes, tree.agentTree_[..100]);
     }
 
+    [Theory]
+    [InlineData(300, 1, false)]
+    [InlineData(300, 3, false)]
+    [InlineData(40, 4, false)] // the top ends at leaves before its last level
+    [InlineData(5, 2, false)] // the root is a leaf
+    [InlineData(500, 3, true)] // a subtree deeper than the walk's stack on the thread stack
+    public void StartBuild_SubtreesBuiltInAnyOrder_GiveTheTreeOfOneBuild(int count, int splitLevels, bool equalCentres)
+    {
+        var random = new System.Random(5);
+        SphereShape[] shapes = Enumerable.Range(0, count)
+            .Select(i => (SphereShape)new Point(equalCentres || i % 7 == 0 ? Vector3.One : new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 10f))
+            .ToArray();
+        KdTree whole = Build(shapes);
+
+        var split = new KdTree();
+        int subtrees = split.StartBuild(shapes, reCreate: true, splitLevels);
+        for (int i = subtrees - 1; i >= 0; i--)
+            split.BuildSubtree(i);
+        split.FinishBuild();
+
+        Assert.InRange(subtrees, 1, 1 << splitLevels);
+        Assert.Equal(whole.agents_[..count], split.agents_[..count]);
+        Assert.Equal(whole.agentTree_[..(2 * count)], split.agentTree_[..(2 * count)]);
+        foreach (Vector3 from in (ReadOnlySpan<Vector3>)[Vector3.One, new Vector3(4f, 5f, 6f)])
+            Assert.Equal(Visited(whole, from, 4f), Visited(split, from, 4f));
+    }
+
     [Fact]
     public void BuildAgentTree_FirstShapeUnreadable_LogsRootAndRethrows()
     {
