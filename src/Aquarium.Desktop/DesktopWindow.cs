@@ -24,6 +24,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     private readonly List<double> _frameSeconds = [];
     private readonly List<double> _drawSeconds = [];
     private readonly List<double> _presentSeconds = [];
+    private readonly List<double> _otherSeconds = [];
     private readonly Stopwatch _frameClock = new();
     private RaylibGraphicsDevice? _device;
     private RaylibAudioDevice? _audio;
@@ -34,6 +35,10 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     private int _displayRate = 60;
     private EngineLoop? _loop;
     private BootTimeline? _bootTimeline;
+    private PassTimer? _passTimer;
+    private long _frameStart;
+    private TimeSpan _processorTimeAtStart, _processorTimeAtEnd;
+    private int _frameAtStart, _frameAtEnd;
 
     public DesktopWindow(PlayOptions options) => _options = options;
 
@@ -72,6 +77,8 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         Application.Quit();
         if (_options.measure)
             PrintMedianFrameTime();
+        if (_passTimer != null)
+            Console.WriteLine(_passTimer.Format());
         if (_bootTimeline != null)
             Console.WriteLine(_bootTimeline.Format());
         return 0;
@@ -109,25 +116,44 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     {
         _frame++;
         _device!.SetTime(Time.time);
+        if (_frame == SkippedFrames + 1)
+        {
+            _passTimer?.Start();
+            _processorTimeAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _frameAtStart = _frame;
+        }
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         RenderPipeline.RenderFrame();
         if (_options.screenshotPath != null && _frame == _options.frames)
             SaveScreenshot(_options.screenshotPath);
         long presentStart = Stopwatch.GetTimestamp();
+        _passTimer?.BeforeDraw();
         Raylib.EndDrawing();
+        _passTimer?.AfterDraw("screen: present");
+        _passTimer?.FrameEnded();
+        long frameEnd = Stopwatch.GetTimestamp();
         if (_options.measure)
         {
             _drawSeconds.Add(Stopwatch.GetElapsedTime(drawStart, presentStart).TotalSeconds);
-            _presentSeconds.Add(Stopwatch.GetElapsedTime(presentStart).TotalSeconds);
+            _presentSeconds.Add(Stopwatch.GetElapsedTime(presentStart, frameEnd).TotalSeconds);
+            // The frame began when the last one ended: what is not drawing or presenting is the loop's
+            // own work (input, updates, scripts, the UI's layout).
+            if (_frameStart != 0)
+                _otherSeconds.Add(Stopwatch.GetElapsedTime(_frameStart, drawStart).TotalSeconds);
         }
+        _frameStart = frameEnd;
         if (_frame % 600 == 0)
             _device.ReleaseDead();
         _frameSeconds.Add(_frameClock.Elapsed.TotalSeconds);
         _frameClock.Restart();
         _bootTimeline?.FrameShown();
         if ((_options.frames > 0 && _frame >= _options.frames) || _bootTimeline?.IsComplete == true)
+        {
             _done = true;
+            if (_options.measure)
+                (_processorTimeAtEnd, _frameAtEnd) = (Process.GetCurrentProcess().TotalProcessorTime, _frame);
+        }
     }
 
     /// <summary>Called from inside a script that has run a while without returning: the window keeps answering,
@@ -165,6 +191,8 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         ApplyFrameRate();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _device = new RaylibGraphicsDevice();
+        if (_options.measurePasses)
+            _device.passTimer = _passTimer = new PassTimer();
         Graphics.device = _device;
         SystemInfo.graphicsDeviceName = RaylibGraphicsDevice.RendererName();
         _audio = RaylibAudioDevice.TryOpen();
@@ -195,13 +223,29 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
         if (double.IsNaN(frame))
             return;
         Console.WriteLine($"aquarium: {_frameSeconds.Count} frames at {Screen.width}x{Screen.height}, median frame time {frame:F2} ms ({1000 / frame:F0} fps); " +
-            $"drawing {MedianMilliseconds(_drawSeconds):F2} ms, presenting {MedianMilliseconds(_presentSeconds):F2} ms");
+            $"drawing {MedianMilliseconds(_drawSeconds):F2} ms, presenting {MedianMilliseconds(_presentSeconds):F2} ms, " +
+            $"the rest (input, updates, scripts) {MedianMilliseconds(_otherSeconds):F2} ms; {ProcessorMillisecondsPerFrame():F1} ms of CPU a frame over all threads");
     }
+
+    // The process's CPU time (every thread: the game's and the GL driver's) per frame after the start-up frames,
+    // up to the last frame (or now, when the window was closed), or NaN when the run ended before them.
+    private double ProcessorMillisecondsPerFrame()
+    {
+        if (_frameAtEnd == 0)
+            (_processorTimeAtEnd, _frameAtEnd) = (Process.GetCurrentProcess().TotalProcessorTime, _frame);
+        int frames = _frameAtEnd - _frameAtStart;
+        if (_frameAtStart == 0 || frames <= 0)
+            return double.NaN;
+        return (_processorTimeAtEnd - _processorTimeAtStart).TotalMilliseconds / frames;
+    }
+
+    /// <summary>How many start-up frames the medians and the pass times leave out.</summary>
+    private const int SkippedFrames = 10;
 
     /// <summary>The median of frame durations in milliseconds, leaving out the first frames (up to 10, at most half); NaN for none.</summary>
     internal static double MedianMilliseconds(IReadOnlyList<double> seconds)
     {
-        double[] times = [.. seconds.Skip(Math.Min(10, seconds.Count / 2))];
+        double[] times = [.. seconds.Skip(Math.Min(SkippedFrames, seconds.Count / 2))];
         if (times.Length == 0)
             return double.NaN;
         Array.Sort(times);

@@ -35,6 +35,9 @@ internal sealed record PlayOptions
     /// <summary>Run as fast as possible and print the median frame time at exit.</summary>
     public bool measure { get; init; }
 
+    /// <summary>Measure as <see cref="measure"/> does, and finish every draw on its own to print each pass's time per frame.</summary>
+    public bool measurePasses { get; init; }
+
     /// <summary>Print the start-up timeline (process start to the first frame of the scene the boot loads) and exit.</summary>
     public bool measureBoot { get; init; }
 
@@ -53,8 +56,11 @@ internal sealed record PlayOptions
                                                         with FILE), settings, boot scene and shaders
                aquarium serve-content DIR [--port N]    serve a built content folder over HTTP on 127.0.0.1
                aquarium keygen [--out DIR]              make the key pair that signs manifests
-               aquarium lua FILE [ARGS...] [--frames N] run a Lua file headless in the game's Lua environment
-               aquarium lua-test [DIR]                  run the test_*.lua files below DIR (default content/tests/lua)
+               aquarium lua [--frames N] [--content DIR] FILE [ARGS...]
+                                                        run a Lua file headless in the game's Lua environment
+                                                        (what follows FILE is the script's)
+               aquarium lua-test [--frames N] [--content DIR] [DIR]
+                                                        run the test_*.lua files below DIR (default content/tests/lua)
           --update             bring the content up to date from the content server first
           --host URL           the content server (default from the built-in settings, http://127.0.0.1:8080/)
           --scene FILE|NAME    play one scene straight from content/ instead of booting (Tank, or Demo:
@@ -68,6 +74,8 @@ internal sealed record PlayOptions
           --frames N           run N frames, then exit
           --headless           run the loop without a window
           --measure            run uncapped and print the median frame time
+          --measure-passes     as --measure, and print each drawing pass's time per frame (every draw
+                               finished on its own, so the frame is slower than it would be)
           --measure-boot       print the start-up timeline up to the loaded scene's first frame, then exit
           --cubes N            draw N instanced cubes instead of the demo
           --package-dir DIR, --data-dir DIR, --cache-dir DIR, --content-dir DIR
@@ -90,6 +98,9 @@ internal sealed record PlayOptions
                     continue;
                 case "--measure":
                     options = options with { measure = true };
+                    continue;
+                case "--measure-passes":
+                    options = options with { measure = true, measurePasses = true };
                     continue;
                 case "--measure-boot":
                     options = options with { measureBoot = true };

@@ -61,6 +61,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _lineShader = EngineShader.FromSource("Hidden/Line", BuiltinShaders.LineVertex, BuiltinShaders.LineFragment);
     }
 
+    /// <summary>When set, every draw is finished on its own and its time counted by pass (`--measure-passes`).</summary>
+    internal PassTimer? passTimer { get; set; }
+
     /// <summary>Seconds since start, handed to shaders as "_Time"; the host advances it.</summary>
     public void SetTime(float seconds) => _time = seconds;
 
@@ -132,7 +135,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         program.SetVector("instanceColor", instance.color);
         program.SetVector("instanceData", instance.data);
         bool seeThrough = BeginSeeThrough(material);
+        passTimer?.BeforeDraw();
         Raylib.DrawMesh(_meshes.Get(mesh), program.material, Matrix4x4.Transpose(instance.localToWorld));
+        passTimer?.AfterDraw(PassName(material.name));
         EndSeeThrough(seeThrough);
     }
 
@@ -160,8 +165,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (extras)
             _instanceAttributes.Attach(gpu.VaoId, program, _colourAndDataScratch.AsSpan(0, count * 2));
         bool seeThrough = BeginSeeThrough(material);
+        passTimer?.BeforeDraw();
         fixed (Matrix4x4* poses = _poseScratch)
             Raylib.DrawMeshInstanced(gpu, program.material, poses, count);
+        passTimer?.AfterDraw(PassName(material.name));
         EndSeeThrough(seeThrough);
         if (extras)
             InstanceAttributeBuffer.Detach(gpu.VaoId, program);
@@ -192,6 +199,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         GpuProgram program = Program(_lineShader).plain;
         SetGlobals(program);
         Rlgl.DrawRenderBatchActive();
+        passTimer?.BeforeDraw();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(program.native);
         Rlgl.Begin(DrawMode.Triangles);
@@ -207,6 +215,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        passTimer?.AfterDraw(PassName("lines"));
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -215,7 +224,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         BeginTarget(destination);
         Rlgl.DisableDepthTest();
+        passTimer?.BeforeDraw();
         DrawFullScreen(source, material);
+        passTimer?.AfterDraw(PassName(material?.name ?? "copy"));
         EndTarget();
     }
 
@@ -231,8 +242,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         glDepthRange(1, 1);
         Rlgl.DisableDepthMask();
+        passTimer?.BeforeDraw();
         DrawFullScreen(null, material);
         Rlgl.DrawRenderBatchActive();
+        passTimer?.AfterDraw(PassName(material.name));
         glDepthRange(0, 1);
         ApplyView();
     }
@@ -277,14 +290,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void DrawRect(Rect screenRect, Color color, Texture? texture)
     {
         Rectangle area = ToRaylibRect(screenRect);
+        passTimer?.BeforeDraw();
         if (texture == null)
         {
             Raylib.DrawRectangleRec(area, ToRl(color));
-            return;
         }
-        RlTexture gpu = GpuTexture(texture);
-        float sourceHeight = texture is RenderTexture ? -gpu.Height : gpu.Height;
-        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, sourceHeight), area, Vector2.Zero, 0, ToRl(color));
+        else
+        {
+            RlTexture gpu = GpuTexture(texture);
+            float sourceHeight = texture is RenderTexture ? -gpu.Height : gpu.Height;
+            Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, sourceHeight), area, Vector2.Zero, 0, ToRl(color));
+        }
+        passTimer?.AfterDraw(PassName("UI rectangles"));
     }
 
     /// <inheritdoc/>
@@ -297,6 +314,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float top = area.Y + (area.Height - lineHeight * lines.Length) * row * 0.5f;
         RlColor tint = ToRl(color);
+        passTimer?.BeforeDraw();
         for (int i = 0; i < lines.Length; i++)
         {
             float width = Raylib.MeasureTextEx(native, lines[i], fontSize, 0).X;
@@ -304,6 +322,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             float y = top + i * lineHeight + (lineHeight - fontSize) * 0.5f;
             Raylib.DrawTextEx(native, lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, 0, tint);
         }
+        passTimer?.AfterDraw(PassName("UI text"));
     }
 
     /// <inheritdoc/>
@@ -467,6 +486,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
     }
+
+    // A timed pass's name: the target drawn into, then what is drawn.
+    private string PassName(string what) => $"{(_targetStack.Count > 0 && _targetStack[^1] is { } target ? target.name : "screen")}: {what}";
 
     private Vector2 CurrentTargetSize()
     {

@@ -72,6 +72,35 @@ public sealed class RenderedFrameTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Render_WithAPassTimer_CountsEachDrawOfTheCountedFramesUnderItsTargetAndMaterial()
+    {
+        window.MakeLoop();
+        var (camera, _) = MakeScene(new Vector3(-1.6f, 0, 0), new Vector3(1.6f, 0, 0));
+        var timer = new Desktop.Rendering.PassTimer();
+        window.Device!.passTimer = timer;
+        try
+        {
+            camera.Render();
+            timer.Start();
+            for (int frame = 0; frame < 3; frame++)
+            {
+                camera.Render();
+                timer.FrameEnded();
+            }
+        }
+        finally
+        {
+            window.Device.passTimer = null;
+        }
+
+        // The frame before Start is left out; the two cubes are one instanced draw a frame.
+        string report = timer.Format();
+        Assert.Contains("over 3 frames", report);
+        Assert.Matches(@"\s1\.0  target: Aquarium/Unlit\r?\n", report);
+        Assert.Matches(@"\s1\.0  all passes$", report);
+    }
+
+    [WindowFact]
     public void Render_CubesSharingAMaterial_AreDrawnInstancedAtTheirOwnPlaces()
     {
         window.MakeLoop();

@@ -12,7 +12,9 @@ namespace Game;
 /// before the cameras draw, it also renders the caustic pattern of that moment into one small repeating
 /// tile (Shaders/Water/Caustics), which the lit programs sample as the global texture "_CausticTex" instead of
 /// working the pattern out for every pixel. There are two tiles in turn: the programs sample the one drawn the
-/// frame before, so a software rasteriser need not finish the new one before it can draw the scene. Main thread only.
+/// frame before, so a software rasteriser need not finish the new one before it can draw the scene. The tile is
+/// drawn at most <see cref="causticTilesPerSecond"/> times a second of game time: the pattern drifts by well under a
+/// pixel between two of them, so a faster frame rate shows the same tile again rather than draw a new one. Main thread only.
 /// </remarks>
 public sealed class UnderwaterLook : Behaviour
 {
@@ -40,6 +42,9 @@ public sealed class UnderwaterLook : Behaviour
     /// <summary>Texels along each side of the caustic tile.</summary>
     public int causticTextureSize = 256;
 
+    /// <summary>How many caustic tiles are drawn at most per second of game time; 0 or less: one every frame.</summary>
+    public float causticTilesPerSecond = 30f;
+
     /// <summary>Global texture: the caustic tile.</summary>
     public const string CausticTextureProperty = "_CausticTex";
 
@@ -48,6 +53,9 @@ public sealed class UnderwaterLook : Behaviour
 
     [NonSerialized] private Material? _causticMaterial;
     [NonSerialized] private RenderTexture? _drawnTile, _shownTile;
+    // Whether the drawn tile holds a newer pattern than the shown one, and the game time of that pattern.
+    [NonSerialized] private bool _drawnIsNewer;
+    [NonSerialized] private float _drawnAt;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -68,11 +76,28 @@ public sealed class UnderwaterLook : Behaviour
             _drawnTile = NewTile();
             _shownTile = NewTile();
             // The tile the swap below shows this frame gets the pattern of now, so the first frame has caustics too.
-            device.Blit(null, _drawnTile, _causticMaterial, 0);
+            DrawTile(device);
         }
-        (_drawnTile, _shownTile) = (_shownTile!, _drawnTile);
-        device.Blit(null, _drawnTile, _causticMaterial, 0);
+        if (_drawnIsNewer)
+        {
+            (_drawnTile, _shownTile) = (_shownTile!, _drawnTile);
+            _drawnIsNewer = false;
+        }
+        if (TileDue())
+            DrawTile(device);
         Shader.SetGlobalTexture(CausticTextureProperty, _shownTile);
+    }
+
+    // A tile is due once its interval has passed, less a millisecond, so that frames of exactly that interval (30 a
+    // second against 30 tiles) each draw one despite rounding; and at once when game time went back.
+    private bool TileDue() =>
+        causticTilesPerSecond <= 0f || Time.time < _drawnAt || Time.time - _drawnAt >= 1f / causticTilesPerSecond - 0.001f;
+
+    private void DrawTile(IGraphicsDevice device)
+    {
+        device.Blit(null, _drawnTile, _causticMaterial, 0);
+        _drawnIsNewer = true;
+        _drawnAt = Time.time;
     }
 
     /// <inheritdoc/>

@@ -9,8 +9,13 @@ namespace Game;
 /// camera draws it, a hidden reflection camera (one per source camera) copies the camera's settings,
 /// looks through the mirror (its view is the camera's view times the reflection about the surface
 /// plane), clips everything behind the surface with an oblique near plane, and renders with inverted
-/// back-face culling into the shared texture "_ReflectionTex". "_ProjMatrix" maps the surface's
-/// unscaled local space to that texture's 0 … 1 coordinates as the camera sees it.
+/// back-face culling into a texture of that camera's. The surface's materials get "_ReflectionTex" and "_ProjMatrix",
+/// which maps the surface's unscaled local space to that texture's 0 … 1 coordinates as the camera saw it then.
+/// Each camera has two textures in turn: the surface shows the reflection drawn the frame before (with that
+/// frame's matrix, so the two agree however the camera moved), while this frame's is drawn into the other, so a
+/// software rasteriser need not finish the mirrored scene, and everything the screen has drawn until the surface,
+/// before the surface can be drawn. Only the first frame, and a frame after the mirrored side or the size changed,
+/// shows the reflection it has just drawn.
 /// Matrices are System.Numerics ones (row vectors; see <see cref="Camera"/>), so every product and
 /// row below is the transpose of its column-vector form: "the third row of P" is P's third column here.
 /// The reflection camera culls against the part of the view the surface covers (<see cref="Camera.cullingMatrix"/>)
@@ -44,11 +49,14 @@ public sealed class WaterMirrorReflection : Behaviour
     /// <summary>One hidden reflection camera per camera that renders the surface.</summary>
     [NonSerialized] public Dictionary<Camera, Camera> m_ReflectionCameras = [];
 
-    /// <summary>The shared reflection target.</summary>
+    /// <summary>Per camera that renders the surface, its two reflection textures and what each one holds.</summary>
+    [NonSerialized] private readonly Dictionary<Camera, MirrorImages> _images = [];
+
+    /// <summary>The texture the last reflection was drawn into.</summary>
     [NonSerialized] public RenderTexture? m_ReflectionTexture;
 
-    /// <summary>The size the texture was made with.</summary>
-    [NonSerialized] public int m_OldReflectionTextureSize;
+    /// <summary>The texture the surface's materials were last given to show.</summary>
+    public RenderTexture? shownTexture { get; private set; }
 
     /// <summary>Set while a reflection is being rendered.</summary>
     public static bool s_InsideRendering;
@@ -76,11 +84,10 @@ public sealed class WaterMirrorReflection : Behaviour
     /// <inheritdoc/>
     protected override void OnDisable()
     {
-        if (m_ReflectionTexture is not null)
-        {
-            DestroyImmediate(m_ReflectionTexture);
-            m_ReflectionTexture = null;
-        }
+        foreach (MirrorImages images in _images.Values)
+            images.Destroy();
+        _images.Clear();
+        m_ReflectionTexture = shownTexture = null;
         foreach (Camera reflectionCamera in m_ReflectionCameras.Values)
             if (IsAlive(reflectionCamera)) DestroyImmediate(reflectionCamera.gameObject);
         m_ReflectionCameras.Clear();
@@ -90,6 +97,9 @@ public sealed class WaterMirrorReflection : Behaviour
     {
         Camera reflectionCamera = CreateMirrorObjects(camera);
         reflectionCamera.renderingPath = RenderingPath.Forward;
+        MirrorImages images = ImagesFor(camera);
+        images.Turn(m_BackSide);
+        m_ReflectionTexture = images.drawn;
 
         Vector3 pos = transform.position;
         Vector3 normal = m_BackSide ? -transform.up : transform.up;
@@ -122,14 +132,76 @@ public sealed class WaterMirrorReflection : Behaviour
             GL.invertCulling = false;
         }
 
+        images.Drew(SurfaceToTextureMatrix(camera.worldToCameraMatrix, camera.projectionMatrix));
+        (RenderTexture shown, Matrix4x4 projMatrix) = images.Shown();
+        shownTexture = shown;
         Material?[] materials = surface.sharedMaterials;
         foreach (Material? material in materials)
             if (material is not null && material.HasProperty(ReflectionTexProperty))
-                material.SetTexture(ReflectionTexProperty, m_ReflectionTexture);
-
-        Matrix4x4 projMatrix = SurfaceToTextureMatrix(camera.worldToCameraMatrix, camera.projectionMatrix);
+                material.SetTexture(ReflectionTexProperty, shown);
         foreach (Material? material in materials)
             material?.SetMatrix(ProjMatrixProperty, projMatrix);
+    }
+
+    // The camera's two textures, made again when the size asked for changed.
+    private MirrorImages ImagesFor(Camera camera)
+    {
+        if (_images.TryGetValue(camera, out MirrorImages? images) && images.size == m_TextureSize && images.IsAlive())
+            return images;
+        images?.Destroy();
+        images = new MirrorImages(m_TextureSize, "__MirrorReflection" + GetInstanceID());
+        _images[camera] = images;
+        return images;
+    }
+
+    /// <summary>One camera's two reflection textures: the one drawn this frame and the one the surface shows, drawn the frame before.</summary>
+    private sealed class MirrorImages(int size, string name)
+    {
+        public readonly int size = size;
+        public RenderTexture drawn = NewTexture(size, name), shown = NewTexture(size, name);
+
+        // The surface-to-texture matrix of the view each texture holds, and whether it holds one.
+        private Matrix4x4 _drawnMatrix, _shownMatrix;
+        private bool _drawnHolds, _shownHolds;
+        private bool _backSide;
+
+        /// <summary>Before a frame's reflection: what was drawn last becomes the shown one, unless it mirrored the other side.</summary>
+        public void Turn(bool backSide)
+        {
+            if (backSide != _backSide)
+            {
+                _backSide = backSide;
+                _drawnHolds = _shownHolds = false;
+                return;
+            }
+            if (!_drawnHolds)
+                return;
+            (drawn, shown) = (shown, drawn);
+            _shownMatrix = _drawnMatrix;
+            _shownHolds = true;
+            _drawnHolds = false;
+        }
+
+        /// <summary>This frame's reflection is in <see cref="drawn"/>, seen through <paramref name="matrix"/>.</summary>
+        public void Drew(Matrix4x4 matrix)
+        {
+            _drawnMatrix = matrix;
+            _drawnHolds = true;
+        }
+
+        /// <summary>The texture and matrix the surface shows this frame: last frame's, or this frame's when there is none that fits.</summary>
+        public (RenderTexture texture, Matrix4x4 matrix) Shown() => _shownHolds ? (shown, _shownMatrix) : (drawn, _drawnMatrix);
+
+        public bool IsAlive() => EngineObject.IsAlive(drawn) && EngineObject.IsAlive(shown);
+
+        public void Destroy()
+        {
+            DestroyImmediate(drawn);
+            DestroyImmediate(shown);
+        }
+
+        private static RenderTexture NewTexture(int size, string name) =>
+            new(size, size, 16) { name = name, hideFlags = HideFlags.DontSave };
     }
 
     /// <summary>How far past the surface's outline, in the view's -1 … 1 units, the reflection still draws: the ripples
@@ -182,20 +254,9 @@ public sealed class WaterMirrorReflection : Behaviour
         return surface * view * projection * scaleOffset;
     }
 
-    /// <summary>The reflection camera for <paramref name="source"/>, made on first use, and the texture, made again when its size changed.</summary>
+    /// <summary>The reflection camera for <paramref name="source"/>, made on first use.</summary>
     private Camera CreateMirrorObjects(Camera source)
     {
-        if (m_ReflectionTexture is null || m_OldReflectionTextureSize != m_TextureSize)
-        {
-            if (m_ReflectionTexture is not null) DestroyImmediate(m_ReflectionTexture);
-            m_ReflectionTexture = new RenderTexture(m_TextureSize, m_TextureSize, 16)
-            {
-                name = "__MirrorReflection" + GetInstanceID(),
-                hideFlags = HideFlags.DontSave,
-            };
-            m_OldReflectionTextureSize = m_TextureSize;
-        }
-
         if (m_ReflectionCameras.TryGetValue(source, out Camera? existing) && IsAlive(existing))
             return existing;
 

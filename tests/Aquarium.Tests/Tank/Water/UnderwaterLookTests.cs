@@ -13,18 +13,18 @@ public sealed class UnderwaterLookTests : IDisposable
     public void Dispose() => RenderSettings.Reset();
 
     [Fact]
-    public void LateUpdate_EachFrame_DrawsOneCausticTileWhileTheLitProgramsSampleTheOneDrawnTheFrameBefore()
+    public void LateUpdate_FramesSlowerThanTheTileRate_EachDrawOneCausticTileWhileTheLitProgramsSampleTheOneDrawnTheFrameBefore()
     {
         using var device = new BlitRecorder();
         UnderwaterLook look = MakeLook(0.6f);
-        _loop.Step(0.02);
+        _loop.Step(0.04);
 
         for (int frame = 0; frame < 3; frame++)
         {
             RenderTexture lastDrawn = CausticTiles(device)[^1];
             int before = CausticTiles(device).Length;
 
-            _loop.Step(0.02);
+            _loop.Step(0.04);
 
             RenderTexture[] tiles = CausticTiles(device);
             Assert.Equal(before + 1, tiles.Length);
@@ -32,6 +32,37 @@ public sealed class UnderwaterLookTests : IDisposable
             Assert.NotSame(lastDrawn, tiles[^1]);
             Assert.Equal((look.causticTextureSize, look.causticTextureSize), (tiles[^1].width, tiles[^1].height));
         }
+    }
+
+    [Theory]
+    [InlineData(30f, 1 / 120.0, 4)]
+    [InlineData(30f, 1 / 30.0, 1)]
+    [InlineData(20f, 0.02, 3)]
+    [InlineData(0f, 0.005, 1)]
+    public void LateUpdate_FramesFasterThanTheTileRate_DrawATileOnlyWhenOneIsDueAndShowTheNewestFinishedOne(
+        float tilesPerSecond, double frameSeconds, int framesPerTile)
+    {
+        using var device = new BlitRecorder();
+        UnderwaterLook look = MakeLook(0.6f);
+        look.causticTilesPerSecond = tilesPerSecond;
+        _loop.Step(frameSeconds);
+        RenderTexture? newestBefore = CausticTiles(device)[^1];
+
+        var drawnPerFrame = new List<int>();
+        for (int frame = 0; frame < 4 * framesPerTile; frame++)
+        {
+            int before = CausticTiles(device).Length;
+            _loop.Step(frameSeconds);
+            RenderTexture[] tiles = CausticTiles(device);
+            drawnPerFrame.Add(tiles.Length - before);
+            // Shown: the newest tile of an earlier frame, never one still being drawn.
+            Assert.Same(newestBefore, Shader.globalTextures[UnderwaterLook.CausticTextureProperty]);
+            newestBefore = tiles[^1];
+        }
+
+        // One tile every framesPerTile frames, none between.
+        int[] expected = [.. Enumerable.Range(1, drawnPerFrame.Count).Select(frame => frame % framesPerTile == 0 ? 1 : 0)];
+        Assert.Equal(expected, drawnPerFrame);
     }
 
     [Fact]
@@ -52,7 +83,8 @@ public sealed class UnderwaterLookTests : IDisposable
     {
         using var device = new BlitRecorder();
         UnderwaterLook look = MakeLook(0.6f);
-        _loop.Step(0.02);
+        _loop.Step(0.04);
+        _loop.Step(0.04);
         RenderTexture[] tiles = [.. CausticTiles(device).Distinct()];
 
         EngineObject.Destroy(look.gameObject);

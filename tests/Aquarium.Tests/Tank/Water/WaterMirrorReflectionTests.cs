@@ -143,11 +143,75 @@ public class WaterMirrorReflectionTests
         Assert.NotSame(first, second);
         Assert.False(EngineObject.IsAlive(first));
         Assert.Equal((128, 128), (second.width, second.height));
-        Assert.Equal(128, scene.Reflection.m_OldReflectionTextureSize);
+        // Nothing of the old size is shown: the surface gets the reflection just drawn.
+        Assert.Same(second, scene.SurfaceMaterial.GetTexture("_ReflectionTex"));
     }
 
     [Fact]
-    public void OnWillRenderObject_SecondCamera_GetsItsOwnMirrorSharingTheTexture()
+    public void OnWillRenderObject_LaterFrames_ShowLastFramesReflectionWithLastFramesMatrix()
+    {
+        var scene = new WaterScene();
+        scene.Camera.Render();
+        RenderTexture firstDrawn = scene.Reflection.m_ReflectionTexture!;
+        Matrix4x4 firstMatrix = scene.SurfaceMaterial.GetMatrix("_ProjMatrix");
+
+        scene.PlaceCamera(new Vector3(-2, 4, -9));
+        scene.Camera.Render();
+
+        // The second frame draws into the other texture and shows the first, as it was seen then.
+        RenderTexture secondDrawn = scene.Reflection.m_ReflectionTexture!;
+        Assert.NotSame(firstDrawn, secondDrawn);
+        Assert.Same(secondDrawn, scene.Reflection.m_ReflectionCameras[scene.Camera].targetTexture);
+        Assert.Same(firstDrawn, scene.SurfaceMaterial.GetTexture("_ReflectionTex"));
+        Assert.Equal(firstMatrix, scene.SurfaceMaterial.GetMatrix("_ProjMatrix"));
+        Assert.False(MapsAsTheCameraSees(scene, firstMatrix));
+
+        scene.Camera.Render();
+
+        // The third shows the second's, seen from the camera's new place, and draws into the first again.
+        Assert.Same(firstDrawn, scene.Reflection.m_ReflectionTexture);
+        Assert.Same(secondDrawn, scene.SurfaceMaterial.GetTexture("_ReflectionTex"));
+        Assert.True(MapsAsTheCameraSees(scene, scene.SurfaceMaterial.GetMatrix("_ProjMatrix")));
+    }
+
+    [Fact]
+    public void OnWillRenderObject_MirroredSideChanged_ShowsTheReflectionJustDrawnOnce()
+    {
+        var scene = new WaterScene();
+        scene.Camera.Render();
+        scene.Camera.Render();
+
+        scene.Reflection.m_BackSide = true;
+        scene.PlaceCamera(new Vector3(0, -2, -6));
+        scene.Camera.Render();
+
+        // Last frame's image mirrors the other side: the surface shows this frame's instead.
+        RenderTexture drawn = scene.Reflection.m_ReflectionTexture!;
+        Assert.Same(drawn, scene.SurfaceMaterial.GetTexture("_ReflectionTex"));
+        Assert.True(MapsAsTheCameraSees(scene, scene.SurfaceMaterial.GetMatrix("_ProjMatrix")));
+
+        scene.Camera.Render();
+
+        Assert.Same(drawn, scene.SurfaceMaterial.GetTexture("_ReflectionTex"));
+        Assert.NotSame(drawn, scene.Reflection.m_ReflectionTexture);
+    }
+
+    // Whether the surface-to-texture matrix puts surface points where the camera, as it stands now, sees them.
+    private static bool MapsAsTheCameraSees(WaterScene scene, Matrix4x4 projMatrix)
+    {
+        Vector3 scale = scene.Surface.transform.lossyScale;
+        foreach (Vector3 local in new[] { new Vector3(0, 0, 0), new Vector3(0.3f, 0, 0.2f), new Vector3(-0.4f, 0, -0.1f) })
+        {
+            Vector4 texture = Vector4.Transform(new Vector4(local * scale, 1), projMatrix);
+            Vector3 viewport = scene.Camera.WorldToViewportPoint(scene.Surface.transform.TransformPoint(local));
+            if (MathF.Abs(viewport.X - texture.X / texture.W) > 1e-4f || MathF.Abs(viewport.Y - texture.Y / texture.W) > 1e-4f)
+                return false;
+        }
+        return true;
+    }
+
+    [Fact]
+    public void OnWillRenderObject_SecondCamera_GetsItsOwnMirrorAndTextures()
     {
         var scene = new WaterScene();
         Camera other = new GameObject("Other").AddComponent<Camera>();
@@ -159,7 +223,13 @@ public class WaterMirrorReflectionTests
         Assert.Equal(2, scene.Reflection.m_ReflectionCameras.Count);
         Camera first = scene.Reflection.m_ReflectionCameras[scene.Camera], second = scene.Reflection.m_ReflectionCameras[other];
         Assert.NotSame(first, second);
-        Assert.Same(first.targetTexture, second.targetTexture);
+        RenderTexture firstsReflection = first.targetTexture!;
+        Assert.NotSame(firstsReflection, second.targetTexture);
+
+        scene.Camera.Render();
+
+        // The first camera's surface shows its own last reflection, not the one the other camera drew since.
+        Assert.Same(firstsReflection, scene.SurfaceMaterial.GetTexture("_ReflectionTex"));
     }
 
     [Fact]
