@@ -72,6 +72,9 @@ public sealed partial class RVOSimulator
     /// <exception cref="KeyNotFoundException">No agent of that number is registered.</exception>
     public Agent getAgent(int agentNo) => GetRegisteredAgent(agentNo);
 
+    /// <summary>The live agent of that number, or false when none is registered.</summary>
+    internal bool TryGetAgent(int agentNo, out Agent agent) => agentDict_.TryGet(agentNo, out agent);
+
     /// <summary>The number of registered agents, including those marked for removal.</summary>
     public int GetNumAgents() => agentDict_.Count;
 

@@ -17,12 +17,12 @@ namespace Game;
 /// summed in joining order, so the steering is bit for bit the scan's. Positions are each member's simulator agent, which
 /// is where the fish really is: the simulator alone moves fish, and its transform only catches up at the
 /// fish's next step.</para>
-/// <para>The steering can be planned ahead for every schooling member at once (<see cref="PrepareSteerPlan"/>,
+/// <para>The steering can be planned ahead for every schooling member at once (<see cref="ReadySteerPlan"/>,
 /// then <see cref="PlanSteer"/> for each, which may run on several threads): a member's steering is then
 /// the planned one as long as nothing it is worked out from has changed since (the members, the
 /// simulator's agents, the target, the weights and distances, the member's own position and velocity),
 /// and is worked out again otherwise, so it is always what working it out now gives. Main thread only,
-/// but for <see cref="PlanSteer"/>.</para>
+/// but for the parts of a plan said to run on any thread.</para>
 /// </remarks>
 [Serializable]
 public sealed class FlockGroup
@@ -51,7 +51,11 @@ public sealed class FlockGroup
     /// <summary>Counts the plans, so a member's planned steering is known to be of the last one.</summary>
     private int _planRound;
 
-    /// <summary>The simulator of the members planned in the last plan, or null when it planned none.</summary>
+    /// <summary>Who made the last plan, and which of its plans it was.</summary>
+    private object? _planner;
+    private int _plannerRound;
+
+    /// <summary>The simulator of the members planned in the last plan, or null before the first.</summary>
     private RVOSimulator? _plannedSimulator;
 
     /// <summary>The grid the last plan's members were planned with, or null when they were planned without one.</summary>
@@ -168,36 +172,38 @@ public sealed class FlockGroup
 
     /// <summary><see cref="getSteer(GameAgent)"/> for a member whose simulator position and velocity the caller has just read.</summary>
     internal Vector3 getSteer(GameAgent agent, Vector3 pos, Vector3 vel) =>
-        IsPlanStillTrue(agent, pos, vel) ? agent.plannedSteer.Steer : Steer(agent, pos, vel, TryGetIndex(agent), _queryScratch);
+        IsPlanStillTrue(agent, pos, vel) ? agent.plannedSteer.Steer : Steer(agent, pos, vel, TryGetIndex(agent.sim_), _queryScratch);
 
-    /// <summary>Readies a plan of the steering of the members that school now, which it adds to <paramref name="toPlan"/> in joining order: builds the grid if it is out of date and notes what the steering depends on.</summary>
-    /// <remarks>Until <see cref="PlanSteer"/> has run for each of them, nothing may change the school or the simulator's agents.</remarks>
-    internal void PrepareSteerPlan(List<GameAgent> toPlan)
+    /// <summary>Readies the school for the plan <paramref name="round"/> of <paramref name="planner"/> over the agents of <paramref name="simulator"/>: notes what the steering depends on.</summary>
+    /// <remarks>From here until <see cref="PlanSteer"/> has run for each planned member, nothing may change the school or the simulator's agents.
+    /// <see cref="BuildPlannedIndex"/> comes next, before any <see cref="PlanSteer"/>.</remarks>
+    internal void ReadySteerPlan(object planner, int round, RVOSimulator simulator)
     {
+        (_planner, _plannerRound, _plannedSimulator) = (planner, round, simulator);
         _planRound++;
-        _plannedSimulator = null;
         _plannedIndex = null;
-        foreach (GameAgent member in _members)
-        {
-            if (!ReferenceEquals(member.flock, this) || member.simAgent is null || !member.isFlockEnable()) continue;
-            if (_plannedSimulator is null)
-            {
-                _plannedSimulator = member.sim_;
-                _plannedIndex = TryGetIndex(member);
-            }
-            // A member of another simulator (there is only one in the game) is worked out when it steps.
-            if (ReferenceEquals(member.sim_, _plannedSimulator)) toPlan.Add(member);
-        }
-        if (_plannedSimulator is not null) _plannedInputs = CurrentInputs(_plannedSimulator);
+        _plannedInputs = CurrentInputs(simulator);
     }
 
-    /// <summary>Works out the steering of <paramref name="member"/>, one of those <see cref="PrepareSteerPlan"/> added, and keeps it on the member.</summary>
+    /// <summary>Builds the grid of the plan, if the school is gridded and the grid is out of date; on any thread, while nothing else uses the school.</summary>
+    internal void BuildPlannedIndex() => _plannedIndex = TryGetIndex(_plannedSimulator);
+
+    /// <summary>Whether <paramref name="fish"/> has its steering planned in the plan <paramref name="round"/> of <paramref name="planner"/>: the school was readied for it and the fish is a member that schools now, with an agent of the plan's simulator.</summary>
+    /// <remarks>Reads only, so it may run on several threads at once.</remarks>
+    internal bool PlansSteerOf(GameAgent fish, object planner, int round) =>
+        ReferenceEquals(_planner, planner) && _plannerRound == round
+        && ReferenceEquals(fish.flock, this) && ReferenceEquals(fish.sim_, _plannedSimulator) && fish.simAgent is not null
+        && fish.isFlockEnable() && flockGroupDict.TryGetValue(fish.sid, out GameAgent? member) && ReferenceEquals(member, fish);
+
+    /// <summary>Works out the steering of <paramref name="member"/>, one that <see cref="PlansSteerOf"/> says is planned, keeps it on the member and returns it.</summary>
     /// <remarks>Members' plans may run at the same time on several threads, each with a <paramref name="scratch"/> of its own: this reads the school and the simulator and writes only the member's plan.</remarks>
-    internal void PlanSteer(GameAgent member, FlockIndex.QueryScratch scratch)
+    internal Vector3 PlanSteer(GameAgent member, FlockIndex.QueryScratch scratch)
     {
         Agent agent = member.simAgent!;
         Vector3 pos = agent.position_, vel = agent.velocity_;
-        member.plannedSteer = new PlannedSteer(this, _planRound, pos, vel, Steer(member, pos, vel, _plannedIndex, scratch));
+        Vector3 steer = Steer(member, pos, vel, _plannedIndex, scratch);
+        member.plannedSteer = new PlannedSteer(this, _planRound, pos, vel, steer);
+        return steer;
     }
 
     /// <summary>Whether the member's planned steering is of this school's last plan and everything it was worked out from is as it was then.</summary>
@@ -260,10 +266,10 @@ public sealed class FlockGroup
         return steer;
     }
 
-    /// <summary>The grid over the members, rebuilt first if the simulator moved them or they changed; null when the neighbour distance cannot be gridded.</summary>
-    private FlockIndex? TryGetIndex(GameAgent agent)
+    /// <summary>The grid over the members in <paramref name="simulator"/>, rebuilt first if the simulator moved them or they changed; null when the neighbour distance cannot be gridded.</summary>
+    private FlockIndex? TryGetIndex(RVOSimulator? simulator)
     {
-        if (!FlockIndex.CanIndex(neighbourDistance) || agent.sim_ is not RVOSimulator simulator) return null;
+        if (!FlockIndex.CanIndex(neighbourDistance) || simulator is null) return null;
         if (!_index.IsCurrent(_membershipVersion, neighbourDistance, simulator))
             _index.Build(_members, _membershipVersion, neighbourDistance, simulator);
         return _index;

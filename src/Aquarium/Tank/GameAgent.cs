@@ -10,7 +10,7 @@ namespace Game;
 /// buffs, copies the simulator's position onto the transform, turns the fish towards its motion, and hands
 /// the simulator the velocity the fish would like: towards a pellet, with its school, or towards its goal,
 /// in that priority. The simulator's next fixed step does the moving.</para>
-/// <para>The fish's own frame tick does nothing. Main thread only.</para>
+/// <para>The fish's own frame tick does nothing. Main thread only, but for <see cref="StepAhead"/>.</para>
 /// </remarks>
 public sealed partial class GameAgent : Behaviour
 {
@@ -55,7 +55,7 @@ public sealed partial class GameAgent : Behaviour
     /// <remarks>Schools read its position and velocity straight from it when they grid (or scan) their members, and the walls clamp it.</remarks>
     internal Agent? simAgent;
 
-    /// <summary>The steering its school last planned for it (<see cref="FlockGroup.PrepareSteerPlan"/>); the school uses it only while it still holds.</summary>
+    /// <summary>The steering its school last planned for it (<see cref="FlockGroup.PlanSteer"/>); the school uses it only while it still holds.</summary>
     internal FlockGroup.PlannedSteer plannedSteer;
 
     /// <summary>The body whose material colour buffs change.</summary>
@@ -105,9 +105,35 @@ public sealed partial class GameAgent : Behaviour
         }
         if (sid < 0) return;
         applyBuffs(dt);
-        float currentSpeed = speed.getValue();
+        Move(sim_!.getAgent(sid), dt, null);
+    }
 
-        Agent agent = sim_!.getAgent(sid);
+    /// <summary>Whether the fish's <see cref="step"/> may run on a worker ahead of its turn in the fish loop (<see cref="FishStepsAhead"/>).</summary>
+    /// <remarks>
+    /// So it is when the step writes nothing but the fish's own values, its transform and its agent's
+    /// preferred velocity and acceleration limit, and reads nothing else that another such step writes, and
+    /// cannot fail: no debug line, no buffs (whose callbacks may do anything), no pellet chased, a registered
+    /// agent, and either schooling with its steering planned (<paramref name="steerPlanned"/>) or swimming to
+    /// a goal it has not reached (so the loop draws it no new goal). The transforms above the fish's are the caller's to check.
+    /// </remarks>
+    internal bool CanStepAhead(bool steerPlanned)
+    {
+        if (goalLine != null || buffs.Count > 0 || chaseFeed != null || sim_ is null || simAgent is null) return false;
+        if (!sim_.TryGetAgent(sid, out Agent agent) || !ReferenceEquals(agent, simAgent)) return false;
+        return isInFlock() ? steerPlanned : !isReachGoal();
+    }
+
+    /// <summary>The <see cref="step"/> of a fish that <see cref="CanStepAhead"/>, on any worker; its steering is worked out here, with the worker's <paramref name="scratch"/>.</summary>
+    internal void StepAhead(float dt, FlockIndex.QueryScratch scratch)
+    {
+        applyBuffs(dt);
+        Move(simAgent!, dt, isFlockEnable() ? flock!.PlanSteer(this, scratch) : null);
+    }
+
+    /// <summary>The step after the buffs: the transform follows the agent and faces its motion, and the agent gets the velocity the fish would like; with <paramref name="steer"/>, a schooling fish's steering worked out already.</summary>
+    private void Move(Agent agent, float dt, Vector3? steer)
+    {
+        float currentSpeed = speed.getValue();
         Vector3 pos = agent.position_;
         Transform body = transform;
         body.position = pos;
@@ -116,10 +142,10 @@ public sealed partial class GameAgent : Behaviour
         if (moved.Length() > FacingMoveThreshold) body.forward = moved;
         lastPos = pos;
 
-        agent.prefVelocity_ = preferredVelocity(pos, vel, currentSpeed, dt);
+        agent.prefVelocity_ = preferredVelocity(pos, vel, currentSpeed, dt, steer);
     }
 
-    private Vector3 preferredVelocity(Vector3 pos, Vector3 vel, float currentSpeed, float dt)
+    private Vector3 preferredVelocity(Vector3 pos, Vector3 vel, float currentSpeed, float dt, Vector3? steer)
     {
         if (chaseFeed != null)
         {
@@ -142,7 +168,7 @@ public sealed partial class GameAgent : Behaviour
             Vector3 need = toFeed - dir * mouthOffset;
             return need.Length() < currentSpeed * dt ? need : dir * currentSpeed;
         }
-        if (isFlockEnable()) return MathUtils.ClampMagnitude(vel + flock!.getSteer(this, pos, vel), currentSpeed);
+        if (isFlockEnable()) return MathUtils.ClampMagnitude(vel + (steer ?? flock!.getSteer(this, pos, vel)), currentSpeed);
         if (isReachGoal()) return Vector3.Zero;
         // Near the goal the remaining displacement itself is asked for, so the fish slows as it arrives.
         Vector3 toGoal = goalPos - pos;

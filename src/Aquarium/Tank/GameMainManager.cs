@@ -18,8 +18,8 @@ namespace Game;
 /// <para>Start-up runs once, at the component's Start, after every component of the scene has woken (so
 /// obstacles registered on waking are processed with the rest). Fish and groups are never removed; maps
 /// therefore enumerate them in creation order. Main thread only; the simulator's workers run only inside
-/// <see cref="RVOSimulator.DoStep"/> and the schools' steering plan (<see cref="SchoolSteerPlan"/>), each of
-/// which returns when they are done.</para>
+/// <see cref="RVOSimulator.DoStep"/> and the part of the fish loop done ahead of it (<see cref="FishStepsAhead"/>),
+/// each of which returns when they are done.</para>
 /// </remarks>
 public sealed partial class GameMainManager : Behaviour
 {
@@ -96,7 +96,7 @@ public sealed partial class GameMainManager : Behaviour
     [NonSerialized] public RVOSimulator? rvoSim;
 
     private readonly List<Agent> _nearAgentScratch = new();
-    private readonly SchoolSteerPlan _steerPlan = new();
+    private readonly FishStepsAhead _stepsAhead = new();
     private readonly List<GameAgent> _fishSnapshot = new();
 
     /// <inheritdoc/>
@@ -141,7 +141,7 @@ public sealed partial class GameMainManager : Behaviour
     }
 
     /// <summary>The frame tick: steps the pellets, then the groups, then the fish, and gives idle fish a new goal in the same tick.</summary>
-    /// <remarks>Before the fish step, the schooling fish's steering is planned on the simulator's workers (<see cref="SchoolSteerPlan"/>).</remarks>
+    /// <remarks>Part of the fish loop is done ahead of it on the simulator's workers, with the same results (<see cref="FishStepsAhead"/>).</remarks>
     protected override void Update()
     {
         float dt = Time.deltaTime;
@@ -153,10 +153,11 @@ public sealed partial class GameMainManager : Behaviour
             if (i < feeds.Count && ReferenceEquals(feeds[i], feed)) i++;
         }
         foreach (FlockGroup group in flockGroupDict.Values) group.step(dt);
-        if (rvoSim is not null) _steerPlan.Plan(flockGroupDict.Values, rvoSim);
+        int steppedAhead = rvoSim is null ? 0 : _stepsAhead.Run(m_agentMap.Values, flockGroupDict.Values, rvoSim, dt);
         foreach (GameAgent fish in m_agentMap.Values)
         {
-            fish.step(dt);
+            if (steppedAhead > 0) steppedAhead--;
+            else fish.step(dt);
             if (!fish.isFlockEnable() && fish.isReachGoal()) fish.goalPos = getFineRandomPos(fish);
         }
     }

@@ -136,7 +136,7 @@ public class FlockGroupTests
         FlockGroup group = MakeGroup(new Vector3(5, 2, 3), members.ToArray());
         (group.separationScale, group.cohesionScale, group.maxAcc) = (0.7f, 1.3f, 10f);
         RVOSimulator simulator = _world.Manager.rvoSim!;
-        new SchoolSteerPlan().Plan(new Dictionary<int, FlockGroup> { [1] = group }.Values, simulator);
+        new FishStepsAhead().Run(_world.Manager.m_agentMap.Values, new Dictionary<int, FlockGroup> { [1] = group }.Values, simulator, 0.02f);
 
         // The first fish step before the change, the others after it, as in a frame whose loop changes the school.
         foreach (GameAgent fish in members.Take(40))
