@@ -56,8 +56,11 @@ internal sealed record PlayOptions
                                                         with FILE), settings, boot scene and shaders
                aquarium serve-content DIR [--port N]    serve a built content folder over HTTP on 127.0.0.1
                aquarium keygen [--out DIR]              make the key pair that signs manifests
-               aquarium lua FILE [ARGS...] [--frames N] run a Lua file headless in the game's Lua environment
-               aquarium lua-test [DIR]                  run the test_*.lua files below DIR (default content/tests/lua)
+               aquarium lua [--frames N] [--content DIR] FILE [ARGS...]
+                                                        run a Lua file headless in the game's Lua environment
+                                                        (what follows FILE is the script's)
+               aquarium lua-test [--frames N] [--content DIR] [DIR]
+                                                        run the test_*.lua files below DIR (default content/tests/lua)
           --update             bring the content up to date from the content server first
           --host URL           the content server (default from the built-in settings, http://127.0.0.1:8080/)
           --scene FILE|NAME    play one scene straight from content/ instead of booting (Tank, or Demo:
