@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Aquarium.Engine;
 
 namespace QXROV;
@@ -124,20 +123,22 @@ public sealed partial class Agent
     private void AppendAgentPlanes(ReusableList<HalfSpace> planes, WorkerScratch scratch, float invTimeHorizon, float invTimeStep)
     {
         ReadOnlySpan<NearbyShape> nearest = scratch.Nearest.AsSpan(0, scratch.NearestCount);
-        SphereShape[] shapes = sim_.kdTree_.agents_;
+        KdTree tree = sim_.kdTree_;
         agentNeighbors_.Clear();
         agentNeighbors_.EnsureCapacity(nearest.Length);
         for (int i = 0; i < nearest.Length; i++)
         {
-            // The walk took only agents (see ComputeNeighbors), so the cast cannot fail.
-            Agent other = Unsafe.As<Agent>(shapes[nearest[i].Index]);
-            agentNeighbors_.Add(new AgentNeighbor(nearest[i].DistanceSq, other.id_));
-            if (priority > other.priority)
+            // The walk took only agents (see ComputeNeighbors). The tree read their fields just
+            // before the step, and none of them changes before the moves.
+            int index = nearest[i].Index;
+            ref readonly KdTree.AgentSnapshot other = ref tree.AgentAt(index);
+            agentNeighbors_.Add(new AgentNeighbor(nearest[i].DistanceSq, other.Id));
+            if (priority > other.Priority)
                 continue;
-            float share = priority == other.priority ? 0.5f : 1f;
-            float tieSign = id_ < other.id_ ? -1f : 1f;
-            planes.Add(AvoidancePlane(other.position_ - position_, velocity_ - other.velocity_,
-                radius_ + other.radius_, invTimeHorizon, invTimeStep, share, tieSign));
+            float share = priority == other.Priority ? 0.5f : 1f;
+            float tieSign = id_ < other.Id ? -1f : 1f;
+            planes.Add(AvoidancePlane(tree.CentreAt(index) - position_, velocity_ - other.Velocity,
+                radius_ + other.Radius, invTimeHorizon, invTimeStep, share, tieSign));
         }
     }
 

@@ -11,8 +11,8 @@ namespace QXROV;
 /// (<see cref="ComputeNewVelocity"/>). In the second phase it adopts that velocity, turns its facing
 /// and moves (<see cref="Update"/>).</para>
 /// <para>Threads: during phase one an agent writes only its own lists and solver fields and reads
-/// the position, velocity, radius, priority and activity of others, which nobody writes then; in
-/// phase two it writes only its velocity, facing and position. Owners change fields between steps,
+/// the position, velocity, radius, priority and activity of others from the agent tree, which read
+/// them at its build just before; in phase two it writes only its velocity, facing and position. Owners change fields between steps,
 /// on the thread that steps the simulator.</para>
 /// </remarks>
 public sealed partial class Agent : SphereShape

@@ -48,13 +48,14 @@ public sealed partial class KdTree
         return _subtreeCount;
     }
 
-    /// <summary>Builds subtree number <paramref name="subtree"/> of the build <see cref="StartBuild"/> began, with its query coordinates.</summary>
+    /// <summary>Builds subtree number <paramref name="subtree"/> of the build <see cref="StartBuild"/> began, with its query coordinates and agent snapshots.</summary>
     internal void BuildSubtree(int subtree)
     {
         Subtree part = _subtrees[subtree];
         int depth = part.Depth;
         BuildNode(part.Begin, part.End, part.Node, part.Depth, ref depth);
         FillQueryCoordinates(part.Begin, part.End);
+        FillAgentSnapshots(part.Begin, part.End);
         _subtreeDepths[subtree] = depth;
     }
 
@@ -88,6 +89,7 @@ public sealed partial class KdTree
             agents_ = new SphereShape[capacity];
             _centres = new Vector3[capacity];
             _activeAgents = new bool[capacity];
+            _agentSnapshots = new AgentSnapshot[capacity];
             _queryX = new float[capacity + QueryPadding];
             _queryY = new float[capacity + QueryPadding];
             _queryZ = new float[capacity + QueryPadding];
@@ -161,6 +163,17 @@ public sealed partial class KdTree
             ys[i] = centre.Y;
             zs[i] = centre.Z;
         }
+    }
+
+    /// <summary>Reads the snapshot of each agent among the shapes at the places <c>[begin, end)</c>, in the built order.</summary>
+    private void FillAgentSnapshots(int begin, int end)
+    {
+        if (_holdsOnlyObstacles)
+            return;
+        SphereShape[] shapes = agents_;
+        AgentSnapshot[] snapshots = _agentSnapshots;
+        for (int i = begin; i < end; i++)
+            snapshots[i] = shapes[i] is Agent agent ? new AgentSnapshot(agent.velocity_, agent.radius_, agent.priority, agent.id_) : default;
     }
 
     /// <summary>Builds node <paramref name="node"/>, at level <paramref name="depth"/>, over the shapes <c>[begin, end)</c> and everything below it; raises <paramref name="deepest"/> to the deepest level built.</summary>

@@ -11,9 +11,10 @@ namespace QXROV;
 /// Radii play no part in building or querying.</para>
 /// <para>Layout: <see cref="agents_"/> holds the shapes, permuted by the builds so that every node
 /// covers a contiguous run; parallel arrays keep each shape's centre, and for agents whether they
-/// were active, as read at the last build, and the centres again one array per axis with the
-/// inactive ones blanked out, so a neighbour walk compares positions, a leaf at a time, without
-/// touching the shape objects. Node 0 is the root; a node over at
+/// were active and what their neighbours' constraints read of them, as read at the last build, and
+/// the centres again one array per axis with the inactive ones blanked out, so a neighbour walk
+/// compares positions, a leaf at a time, and the constraints are built, without touching the shape
+/// objects. Node 0 is the root; a node over at
 /// most <see cref="RVO_MAX_LEAF_SIZE"/> shapes is a leaf; the left child of node n is n + 1 and the
 /// right one n + 2 × (size of the left run).</para>
 /// <para>Threads: builds run on the calling thread, never while a step's workers walk the tree,
@@ -71,6 +72,17 @@ public sealed partial class KdTree
     /// <summary>For each shape of <see cref="agents_"/>: whether it is an agent whose <see cref="Agent.isActive"/> was true at the last build.</summary>
     private bool[] _activeAgents = [];
 
+    /// <summary>For each shape of <see cref="agents_"/> that is an agent, what its neighbours' constraints read of it, as read at the last build; all zero for other shapes.</summary>
+    /// <remarks>
+    /// Read there in the tree's order, a worker's neighbours lie in a few consecutive cache lines;
+    /// read from the agents, each neighbour costs lines spread over memory which the agents' owners
+    /// and other workers write during the step, so that every step moves them between the cores.
+    /// </remarks>
+    private AgentSnapshot[] _agentSnapshots = [];
+
+    /// <summary>What an agent's neighbours read of it while they build their constraints.</summary>
+    internal readonly record struct AgentSnapshot(Vector3 Velocity, float Radius, int Priority, int Id);
+
     /// <summary>How many places past the shapes in use the query coordinates keep, so a walk can read any run in whole eight-lane vectors.</summary>
     internal const int QueryPadding = 8;
 
@@ -115,6 +127,12 @@ public sealed partial class KdTree
     public KdTree()
     {
     }
+
+    /// <summary>The centre of the shape at place <paramref name="index"/> of <see cref="agents_"/>, as read at the last build.</summary>
+    internal ref readonly Vector3 CentreAt(int index) => ref _centres[index];
+
+    /// <summary>The snapshot of the agent at place <paramref name="index"/> of <see cref="agents_"/>, as read at the last build.</summary>
+    internal ref readonly AgentSnapshot AgentAt(int index) => ref _agentSnapshots[index];
 
     /// <summary>Whether every shape is an <see cref="Agent"/>.</summary>
     internal bool HoldsOnlyAgents => _holdsOnlyAgents;

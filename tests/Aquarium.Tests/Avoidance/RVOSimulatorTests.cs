@@ -153,6 +153,30 @@ public class RVOSimulatorTests
         Assert.Equal(RunTwentySteps(false), RunTwentySteps(true));
     }
 
+    [Theory]
+    [InlineData("radius")] // now overlapping
+    [InlineData("velocity")] // now heading for it
+    [InlineData("priority")] // no longer below it, so no longer ignored
+    public void DoStep_NeighbourChangedBetweenSteps_ActsWithItsNewValuesInTheNextStep(string change)
+    {
+        RVOSimulator simulator = SimulatorFixture.Create();
+        Agent still = simulator.AddAgent(Vector3.Zero, Vector3.Zero);
+        Agent other = simulator.AddAgent(new Vector3(change == "priority" ? 0.3f : 1.5f, 0f, 0f), Vector3.Zero);
+        still.priority = change == "priority" ? 1 : 0;
+        simulator.DoStep();
+        Assert.Equal(Vector3.Zero, still.velocity_);
+
+        switch (change)
+        {
+            case "radius": other.radius_ = 1.5f; break;
+            case "velocity": other.velocity_ = new Vector3(-2f, 0f, 0f); break;
+            case "priority": other.priority = 1; break;
+        }
+        simulator.DoStep();
+
+        Assert.True(still.velocity_.X < -0.1f, $"velocity {still.velocity_}");
+    }
+
     [Fact]
     public void DoStep_WorkerFails_StepRaisesThatFailureAndLaterStepsRun()
     {
