@@ -3,7 +3,7 @@ using Aquarium.Engine;
 
 namespace Game;
 
-/// <summary>A UI element that follows the pointer while dragged, staying on the canvas, and acts as a button when released near where it was pressed.</summary>
+/// <summary>A UI element that follows the pointer while dragged, staying wholly on the canvas, and acts as a button when released near where it was pressed.</summary>
 /// <remarks>A release less than <see cref="ClickSlopPixels"/> screen pixels from the press invokes <see cref="m_OnClick"/>.</remarks>
 public sealed class DragUI : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IEndDragHandler
 {
@@ -41,8 +41,18 @@ public sealed class DragUI : Behaviour, IPointerDownHandler, IDragHandler, IPoin
             && RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas, eventData.position, eventData.pressEventCamera, out Vector2 local))
         {
             imgRect.anchoredPosition = offset + local;
-            imgRect.anchoredPosition += ShiftInside(imgRect, canvas);
+            KeepInside();
         }
+    }
+
+    /// <summary>Brings the element back when the window has shrunk under it.</summary>
+    protected override void Update() => KeepInside();
+
+    private void KeepInside()
+    {
+        if (canvas == null || imgRect == null) return;
+        Vector2 shift = ShiftInside(imgRect, canvas);
+        if (shift != Vector2.Zero) imgRect.anchoredPosition += shift;
     }
 
     /// <summary>How far, in the canvas's units, the element must move to lie wholly inside the canvas (the pointer may

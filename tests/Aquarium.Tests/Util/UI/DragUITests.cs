@@ -54,4 +54,19 @@ public sealed class DragUITests
 
         Assert.Equal(new Vector2(endX, endY), rect.anchoredPosition);
     }
+
+    [Fact]
+    public void ScreenShrinks_UnderADroppedElement_TheElementComesBackOnTheScreen()
+    {
+        RectTransform rect = _scene.Box("drag", null, 400, 300, 100, 100);
+        DragUI drag = rect.gameObject.AddComponent<DragUI>();
+        drag.canvas = _scene.Canvas.rectTransform;
+        _scene.Drag(new Vector2(400, 300), new Vector2(740, 540));
+
+        Screen.SetSize(500, 400);
+        _scene.Canvas.FitToScreen(); // as the next frame's drawing does
+        _scene.Frame(new Vector2(10, 10), false);
+
+        Assert.Equal(new Vector2(450, 350), rect.anchoredPosition);
+    }
 }
