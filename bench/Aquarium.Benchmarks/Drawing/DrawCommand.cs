@@ -9,7 +9,9 @@ namespace Aquarium.Benchmarks.Drawing;
 /// (`aquarium --scene Tank --fish N --measure --frames F`) and <see cref="RawFishReference"/> with one and
 /// two passes for each fish count, and the raw clear-and-present once; the order turns by one place each
 /// round so no variant always runs first. Each child prints its median frame time; the table gives the
-/// median over the rounds and the ratios of the tank to each reference.</para>
+/// median over the rounds and the ratios of the tank to each reference. Each child also prints the CPU time of
+/// all its threads per frame (the GL driver's rasteriser threads among them), which moves less with the load on
+/// a shared machine than the wall time does; a second table gives those medians (none for a build too old to print it).</para>
 /// <para>The game is whatever `aquarium` this benchmark was built with, so the comparison follows the tank
 /// as its look changes. With `--before DIR`, the `aquarium.dll` in DIR (the build output of another checkout,
 /// which reads that checkout's content) runs as "tank before" in the same rounds, and gets a table of its own,
@@ -60,15 +62,18 @@ internal static partial class DrawCommand
 
         string loadBefore = ChildRun.LoadAverage();
         var medians = variants.ToDictionary(v => v, _ => new List<double>());
+        var cpuMedians = variants.ToDictionary(v => v, _ => new List<double>());
         for (int round = 0; round < rounds; round++)
         {
             for (int k = 0; k < variants.Count; k++)
             {
                 Variant variant = variants[(k + round) % variants.Count];
-                double median = RunChild(variant);
+                (double median, double? cpu) = RunChild(variant);
                 medians[variant].Add(median);
+                if (cpu is { } cpuPerFrame)
+                    cpuMedians[variant].Add(cpuPerFrame);
                 Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "round {0}: {1}, {2} fish: {3:F2} ms", round + 1, variant.Label, variant.Fish, median));
+                    "round {0}: {1}, {2} fish: {3:F2} ms, CPU a frame {4}", round + 1, variant.Label, variant.Fish, median, cpu is { } ms ? Ms(ms) : "not printed"));
             }
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -77,7 +82,23 @@ internal static partial class DrawCommand
         PrintTable(Tank, variants, medians, fishCounts);
         if (beforeProgram is not null)
             PrintTable(TankBefore, variants, medians, fishCounts);
+        PrintProcessorTable(variants, cpuMedians, fishCounts, beforeProgram is not null);
         return 0;
+    }
+
+    private static void PrintProcessorTable(List<Variant> variants, Dictionary<Variant, List<double>> cpuMedians, int[] fishCounts, bool withBefore)
+    {
+        string Of(string label, int fish) =>
+            variants.FirstOrDefault(v => v.Label == label && v.Fish == (label == "raw clear and present" ? 0 : fish)) is { } variant && cpuMedians[variant].Count > 0
+                ? Median(cpuMedians[variant]).ToString("F1", CultureInfo.InvariantCulture) + " ms"
+                : "—";
+        Console.WriteLine();
+        Console.WriteLine($"CPU time a frame, all threads of the child (median over the rounds):");
+        Console.WriteLine();
+        Console.WriteLine($"| Fish | {Tank} |{(withBefore ? $" {TankBefore} |" : "")} raw, one pass | raw, two passes | raw clear and present |");
+        Console.WriteLine($"|---:|---:|{(withBefore ? "---:|" : "")}---:|---:|---:|");
+        foreach (int fish in fishCounts)
+            Console.WriteLine($"| {fish:N0} | {Of(Tank, fish)} |{(withBefore ? $" {Of(TankBefore, fish)} |" : "")} {Of("raw, one pass", fish)} | {Of("raw, two passes", fish)} | {Of("raw clear and present", fish)} |");
     }
 
     private static void PrintTable(string tankLabel, List<Variant> variants, Dictionary<Variant, List<double>> medians, int[] fishCounts)
@@ -103,20 +124,25 @@ internal static partial class DrawCommand
         }
     }
 
-    // Runs one child and reads its median frame time: the game prints "median frame time X ms", the
-    // reference a JSON line with "median_frame_ms".
-    private static double RunChild(Variant variant)
+    // Runs one child and reads its median frame time and, when it prints one, its CPU time a frame: the game prints
+    // "median frame time X ms" and "Y ms of CPU a frame", the reference a JSON line with "median_frame_ms" and "cpu_frame_ms".
+    private static (double median, double? cpu) RunChild(Variant variant)
     {
         (int exitCode, string output, string errors) = ChildRun.Run(variant.Program, variant.Arguments);
         Match match = MedianPattern().Match(output);
         if (exitCode != 0 || !match.Success)
             throw new InvalidOperationException(
                 $"{variant.Label} with {variant.Fish} fish ended with exit code {exitCode} and no median frame time:\n{output}\n{errors}");
-        return double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        Match cpu = ProcessorPattern().Match(output);
+        return (double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture),
+            cpu.Success ? double.Parse(cpu.Groups[cpu.Groups[1].Success ? 1 : 2].Value, CultureInfo.InvariantCulture) : null);
     }
 
     [GeneratedRegex(@"(?:median frame time |""median_frame_ms"":)([0-9.]+)")]
     private static partial Regex MedianPattern();
+
+    [GeneratedRegex(@"(?:([0-9.]+) ms of CPU a frame|""cpu_frame_ms"":([0-9.]+))")]
+    private static partial Regex ProcessorPattern();
 
     private static double Median(List<double> values)
     {

@@ -73,9 +73,14 @@ internal static unsafe class RawFishReference
         Matrix4x4 mirroredView = tank != null ? Mirror(tank.TopOfFish) * tank.WorldToCamera : default;
 
         var frameSeconds = new List<double>(options.Frames);
+        // The CPU time of all threads (the driver's rasteriser among them) is counted from where the median starts.
+        int firstCounted = Math.Min(10, options.Frames / 2);
+        TimeSpan processorAtFirstCounted = TimeSpan.Zero;
         long last = Stopwatch.GetTimestamp();
         for (int frame = 0; frame < options.Frames && !Raylib.WindowShouldClose(); frame++)
         {
+            if (frame == firstCounted)
+                processorAtFirstCounted = Process.GetCurrentProcess().TotalProcessorTime;
             Raylib.BeginDrawing();
             if (options.Passes == 2)
             {
@@ -98,11 +103,13 @@ internal static unsafe class RawFishReference
             frameSeconds.Add(Stopwatch.GetElapsedTime(last, now).TotalSeconds);
             last = now;
         }
+        double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - processorAtFirstCounted).TotalMilliseconds
+            / Math.Max(1, frameSeconds.Count - firstCounted);
         Raylib.CloseWindow();
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{{\"reference\":\"raw\",\"passes\":{0},\"fish\":{1},\"frames\":{2},\"median_frame_ms\":{3:F2}}}",
-            options.Passes, tank?.FishCount ?? 0, frameSeconds.Count, Aquarium.Desktop.DesktopWindow.MedianMilliseconds(frameSeconds)));
+            "{{\"reference\":\"raw\",\"passes\":{0},\"fish\":{1},\"frames\":{2},\"median_frame_ms\":{3:F2},\"cpu_frame_ms\":{4:F1}}}",
+            options.Passes, tank?.FishCount ?? 0, frameSeconds.Count, Aquarium.Desktop.DesktopWindow.MedianMilliseconds(frameSeconds), cpuPerFrame));
         return 0;
     }
 

@@ -1,7 +1,8 @@
 // Light under water, shared by the tank's lit programs: the sun and the ambient light, the caustics
 // that the rippling surface throws on everything below it, and the water's colour with depth and
 // distance. The scene-wide values are global shader values (the tank's UnderwaterLook sets them); with
-// none set, _CausticStrength, _Absorption and _WaterTint are zero and only sun, ambient light and fog remain.
+// none set, _CausticStrength, _Absorption and _WaterTint are zero and only sun, ambient light and fog remain. A program
+// for things outside the tank (its cabinet and frame) defines OUT_OF_WATER first: they get no water light at all.
 uniform vec3 _LightDir;
 uniform vec4 _LightColor;
 uniform vec4 _Ambient;
@@ -15,7 +16,6 @@ uniform float _CausticScale;     // caustic cells per world unit
 uniform vec4 _Absorption;        // rgb: light lost per unit of depth, per channel; a: how fast deep water takes _DeepColor
 uniform vec4 _DeepColor;         // the colour deep water scatters back
 uniform vec4 _WaterTint;         // rgb: the colour the water lays over all that is seen in it, a: how much
-uniform float _OutOfWater;       // a material's own: 1 for things outside the tank (its cabinet, frame, lamp), which get no water light
 uniform sampler2D _CausticTex;   // the caustic pattern of this moment, one repeating tile (Water/Caustics.fs)
 
 // The tile's size in caustic cells, and the top of the pattern's range, which the tile's texels hold as 1.
@@ -26,7 +26,10 @@ const float CAUSTIC_RANGE = 1.5;
 // surface, stronger on faces turned up to it, dimmer with depth. The pattern comes from _CausticTex.
 float caustics(vec3 worldPos, vec3 normal)
 {
-    if (_CausticStrength <= 0.0 || _OutOfWater > 0.5)
+#ifdef OUT_OF_WATER
+    return 0.0;
+#else
+    if (_CausticStrength <= 0.0)
         return 0.0;
     float depth = max(_WaterLevel - worldPos.y, 0.0);
     vec3 toSun = -normalize(_LightDir);
@@ -35,6 +38,7 @@ float caustics(vec3 worldPos, vec3 normal)
     float scale = _CausticScale > 0.0 ? _CausticScale : 0.8;
     float pattern = texture(_CausticTex, atSurface * scale / CAUSTIC_TILE_CELLS).r * CAUSTIC_RANGE;
     return pattern * facing * _CausticStrength * exp(-depth * 0.08);
+#endif
 }
 
 // Sun, ambient light, a soft highlight and the caustics on a surface of colour albedo.
@@ -53,11 +57,12 @@ vec3 underwaterLit(vec3 albedo, vec3 n, vec3 worldPos, float gloss)
 // colour and its faint tint, and fog with distance from the camera.
 vec3 underwaterFog(vec3 color, vec3 worldPos)
 {
-    float depth = _OutOfWater > 0.5 ? 0.0 : max(_WaterLevel - worldPos.y, 0.0);
+#ifndef OUT_OF_WATER
+    float depth = max(_WaterLevel - worldPos.y, 0.0);
     color *= exp(-_Absorption.rgb * depth);
     color = mix(color, _DeepColor.rgb, 1.0 - exp(-_Absorption.a * depth));
-    if (_OutOfWater < 0.5)
-        color = mix(color, _WaterTint.rgb, _WaterTint.a);
+    color = mix(color, _WaterTint.rgb, _WaterTint.a);
+#endif
     float d = _FogDensity * distance(worldPos, _CameraPos);
     return mix(_FogColor.rgb, color, exp(-d * d));
 }

@@ -18,8 +18,8 @@ namespace Game;
 /// <para>Start-up runs once, at the component's Start, after every component of the scene has woken (so
 /// obstacles registered on waking are processed with the rest). Fish and groups are never removed; maps
 /// therefore enumerate them in creation order. Main thread only; the simulator's workers run only inside
-/// <see cref="RVOSimulator.DoStep"/> and the part of the fish loop done ahead of it (<see cref="FishStepsAhead"/>),
-/// each of which returns when they are done.</para>
+/// <see cref="RVOSimulator.DoStep"/>, the part of the fish loop done ahead of it (<see cref="FishStepsAhead"/>)
+/// and <see cref="KeepFishInside"/>, each of which returns when they are done.</para>
 /// </remarks>
 public sealed partial class GameMainManager : Behaviour
 {
@@ -97,6 +97,7 @@ public sealed partial class GameMainManager : Behaviour
 
     private readonly List<Agent> _nearAgentScratch = new();
     private readonly FishStepsAhead _stepsAhead = new();
+    private FishKeeper? _keeper;
     private readonly List<GameAgent> _fishSnapshot = new();
 
     /// <inheritdoc/>
@@ -181,29 +182,32 @@ public sealed partial class GameMainManager : Behaviour
     public void KeepFishInside()
     {
         GetTankBox(out Vector3 min, out Vector3 max);
-        foreach (GameAgent fish in m_agentMap.Values)
+        (_keeper ??= new FishKeeper(this)).Run(min, max);
+    }
+
+    /// <summary>Puts one fish back as <see cref="KeepFishInside"/> says, given the box and the sphere obstacles in order; true when it moved.</summary>
+    /// <remarks>Reads only the fish's agent, the box, the sand and the spheres, and writes only the agent.</remarks>
+    private bool KeepInside(GameAgent fish, Vector3 min, Vector3 max, ReadOnlySpan<SphereObstacle> spheres)
+    {
+        Agent? agent = fish.simAgent;
+        if (agent is null) return false;
+        Vector3 p = agent.position_, v = agent.velocity_;
+        float r = agent.radius_;
+        Vector3 outside = p;
+        foreach (SphereObstacle sphere in spheres)
         {
-            Agent? agent = fish.simAgent;
-            if (agent is null) continue;
-            Vector3 p = agent.position_, v = agent.velocity_;
-            float r = agent.radius_;
-            Vector3 outside = p;
-            foreach (GameObstacle obstacle in obstacles)
-            {
-                if (obstacle == null || !obstacle.isRegisteredSphere) continue;
-                Vector3 centre = obstacle.getPosition(), away = outside - centre;
-                float reach = obstacle.radius + r, distance = away.Length();
-                if (distance >= reach) continue;
-                Vector3 normal = distance > 0f ? away / distance : Vector3.UnitY;
-                outside = centre + normal * reach;
-                v -= MathF.Min(0f, Vector3.Dot(v, normal)) * normal;
-            }
-            Vector3 inside = ClampIntoBox(outside, FloorUnder(outside, r, min), max, r);
-            if (inside == p) continue;
-            agent.position_ = inside;
-            rvoSim?.NoteAgentsMoved();
-            agent.velocity_ = new Vector3(inside.X != outside.X ? 0f : v.X, inside.Y != outside.Y ? 0f : v.Y, inside.Z != outside.Z ? 0f : v.Z);
+            Vector3 centre = sphere.Centre, away = outside - centre;
+            float reach = sphere.Radius + r, distance = away.Length();
+            if (distance >= reach) continue;
+            Vector3 normal = distance > 0f ? away / distance : Vector3.UnitY;
+            outside = centre + normal * reach;
+            v -= MathF.Min(0f, Vector3.Dot(v, normal)) * normal;
         }
+        Vector3 inside = ClampIntoBox(outside, FloorUnder(outside, r, min), max, r);
+        if (inside == p) return false;
+        agent.position_ = inside;
+        agent.velocity_ = new Vector3(inside.X != outside.X ? 0f : v.X, inside.Y != outside.Y ? 0f : v.Y, inside.Z != outside.Z ? 0f : v.Z);
+        return true;
     }
 
     /// <summary>The tank box's lowest and highest corners, from the two corner transforms as they are now.</summary>

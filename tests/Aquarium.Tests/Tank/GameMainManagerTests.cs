@@ -258,6 +258,44 @@ public class GameMainManagerTests
         Assert.Equal(new Vector3(0, 1, 0.5f), sim.GetAgentVelocity(fish.sid));
     }
 
+    [Fact]
+    public void KeepFishInside_ManyFishOnTheWorkers_EndAsEachFishClampedAlone()
+    {
+        // A crowd thrown about the tank, its stones and its sand, clamped on eight workers and then on one.
+        (Vector3[] Motion, int MovedVersions) Clamp(int workers)
+        {
+            var world = new TankWorld(seed: 5);
+            world.AddSphereObstacle(new Vector3(3, 1, 3), 1);
+            world.AddSphereObstacle(new Vector3(3.8f, 1.5f, 3), 0.7f);
+            world.AddSand(0.4f, 1.6f);
+            world.Start();
+            RVOSimulator sim = world.Manager.rvoSim!;
+            sim.SetNumWorkers(workers);
+            var random = new System.Random(5);
+            var fish = new List<GameAgent>();
+            for (int i = 0; i < 400; i++)
+            {
+                GameAgent one = world.PlaceFish(new Vector3(5, 3, 3));
+                sim.SetAgentPosition(one.sid, new Vector3(random.NextSingle() * 12 - 1, random.NextSingle() * 6 - 1, random.NextSingle() * 8 - 1));
+                sim.SetAgentVelocity(one.sid, new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+                fish.Add(one);
+            }
+            int version = sim.MotionVersion;
+
+            world.Manager.KeepFishInside();
+
+            return (fish.SelectMany(one => new[] { one.getPosition(), one.getVelocity() }).ToArray(), sim.MotionVersion - version);
+        }
+
+        (Vector3[] onEight, int eightMoved) = Clamp(8);
+        (Vector3[] onOne, int oneMoved) = Clamp(1);
+
+        Assert.Equal(onOne.Select(v => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z))),
+            onEight.Select(v => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z))));
+        // The grids over the fish learn that they moved.
+        Assert.True(eightMoved > 0 && oneMoved > 0);
+    }
+
     [Theory]
     // Sand rising from 0.4 at the front (z = 0) to 1.6 at the back (z = 6): 0.2 a unit of z. The fish's radius
     // is 0.5, so its footprint reaches 0.5 further back, where the sand is highest under it.
