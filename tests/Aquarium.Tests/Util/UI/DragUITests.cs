@@ -37,4 +37,36 @@ public sealed class DragUITests
 
         Assert.Equal(new Vector2(500, 240), rect.anchoredPosition);
     }
+
+    // The pointer may leave the window while the button is held; the element stops at the screen's edge, whole.
+    [Theory]
+    [InlineData(1000, -200, 750, 50)]
+    [InlineData(-300, 900, 50, 550)]
+    [InlineData(790, 300, 750, 300)]
+    [InlineData(600, 200, 600, 200)]
+    public void Drag_PastTheScreensEdge_KeepsTheWholeElementOnTheScreen(float toX, float toY, float endX, float endY)
+    {
+        RectTransform rect = _scene.Box("drag", null, 400, 300, 100, 100);
+        DragUI drag = rect.gameObject.AddComponent<DragUI>();
+        drag.canvas = _scene.Canvas.rectTransform;
+
+        _scene.Drag(new Vector2(400, 300), new Vector2(toX, toY));
+
+        Assert.Equal(new Vector2(endX, endY), rect.anchoredPosition);
+    }
+
+    [Fact]
+    public void ScreenShrinks_UnderADroppedElement_TheElementComesBackOnTheScreen()
+    {
+        RectTransform rect = _scene.Box("drag", null, 400, 300, 100, 100);
+        DragUI drag = rect.gameObject.AddComponent<DragUI>();
+        drag.canvas = _scene.Canvas.rectTransform;
+        _scene.Drag(new Vector2(400, 300), new Vector2(740, 540));
+
+        Screen.SetSize(500, 400);
+        _scene.Canvas.FitToScreen(); // as the next frame's drawing does
+        _scene.Frame(new Vector2(10, 10), false);
+
+        Assert.Equal(new Vector2(450, 350), rect.anchoredPosition);
+    }
 }
