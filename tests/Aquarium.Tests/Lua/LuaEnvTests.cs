@@ -272,7 +272,8 @@ public sealed class LuaEnvTests : IDisposable
         object?[] results = _env.DoString("local m = require('ui.main') local ok, e = pcall(m.fail) return e, pcall(require, 'absent')");
         Assert.Equal("Assets/Res/lua/ui/main.lua:1: from module", results[0]);
         Assert.Equal(false, results[1]);
-        Assert.Contains("no custom loader found 'absent'", (string)results[2]!);
+        // One line among the other searchers' lines, as Lua 5.4 joins them.
+        Assert.Contains("no field package.preload['absent']\n\tno custom loader found 'absent'\n\tno file", (string)results[2]!);
         Assert.Equal(["first:ui.main", "second:ui.main", "first:absent", "second:absent"], asked);
     }
 
