@@ -10,8 +10,12 @@ namespace QXROV;
 /// agents: large while much is left, so claiming costs nothing next to the work, and small at the
 /// end, so the workers finish within a few agents of each other instead of one chunk. Every
 /// claim names the phase it belongs to (its generation): a helper that wakes up only after its
-/// phase ended can never take a chunk of the next one with the wrong routine. Each run sits on its
-/// own pair of cache lines, so claiming from one run never slows the claims on another.
+/// phase ended can never take a chunk of the next one with the wrong routine. The end carries the
+/// generation too: a run is reset for the next phase, end first, while a late worker may still be
+/// trying the phase that just ended, and that worker must not measure the old phase's used-up
+/// start against the new phase's end (which, for a longer run, would hand it places the old phase
+/// never had). Each run sits on its own pair of cache lines, so claiming from one run never slows
+/// the claims on another.
 /// </remarks>
 [StructLayout(LayoutKind.Explicit, Size = 128)]
 internal struct WorkerRun
@@ -26,14 +30,14 @@ internal struct WorkerRun
     [FieldOffset(64)]
     private long _claim;
 
-    /// <summary>One past the run's last place.</summary>
+    /// <summary>The generation of the phase in the high half, one past the run's last place in the low half.</summary>
     [FieldOffset(72)]
-    private int _end;
+    private long _end;
 
-    /// <summary>Makes the whole run <c>[first, first + count)</c> unclaimed for the phase of <paramref name="generation"/>; only while no worker claims from it.</summary>
+    /// <summary>Makes the whole run <c>[first, first + count)</c> unclaimed for the phase of <paramref name="generation"/>, once every claim of the phase before has been used up.</summary>
     public void Reset(int generation, int first, int count)
     {
-        _end = first + count;
+        Volatile.Write(ref _end, ((long)generation << 32) | (uint)(first + count));
         // Published after the end, so whoever sees the new generation also sees the new end.
         Volatile.Write(ref _claim, ((long)generation << 32) | (uint)first);
     }
@@ -44,9 +48,11 @@ internal struct WorkerRun
         while (true)
         {
             long claim = Volatile.Read(ref _claim);
+            long bounds = Volatile.Read(ref _end);
             begin = (int)claim;
-            end = _end;
-            if ((int)(claim >> 32) != generation || begin >= end)
+            end = (int)bounds;
+            // An end of another generation means the run is being reset, so its phase is over.
+            if ((int)(claim >> 32) != generation || (int)(bounds >> 32) != generation || begin >= end)
                 return false;
             end = Math.Min(begin + Math.Clamp((end - begin) / 4, MinChunk, MaxChunk), end);
             long claimed = (claim & ~0xFFFF_FFFFL) | (uint)end;

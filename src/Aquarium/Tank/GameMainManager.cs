@@ -157,8 +157,13 @@ public sealed partial class GameMainManager : Behaviour
         int steppedAhead = rvoSim is null ? 0 : _stepsAhead.Run(m_agentMap.Values, flockGroupDict.Values, rvoSim, dt);
         foreach (GameAgent fish in m_agentMap.Values)
         {
-            if (steppedAhead > 0) steppedAhead--;
-            else fish.step(dt);
+            // A fish that stepped ahead schools or has a goal still to reach: it needs no new goal.
+            if (steppedAhead > 0)
+            {
+                steppedAhead--;
+                continue;
+            }
+            fish.step(dt);
             if (!fish.isFlockEnable() && fish.isReachGoal()) fish.goalPos = getFineRandomPos(fish);
         }
     }

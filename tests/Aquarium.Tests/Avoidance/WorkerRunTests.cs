@@ -72,4 +72,41 @@ public class WorkerRunTests
 
         Assert.All(claims, c => Assert.Equal(1, c));
     }
+
+    [Fact]
+    public void TryClaim_LateClaimerOfAnEndedPhase_ClaimsNothingWhileTheRunIsResetForALongerOne()
+    {
+        // A phase over a short run (a few items) followed by one over a long run (the agents): a
+        // worker still trying the ended phase sees its generation while the long run's end is being
+        // written, and must not take places beyond the short run under the old generation.
+        var runs = new WorkerRun[1];
+        int endedPhase = 0;
+        int stolen = 0;
+        bool done = false;
+        var late = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                if (runs[0].TryClaim(Volatile.Read(ref endedPhase), out _, out _))
+                    Interlocked.Increment(ref stolen);
+            }
+        });
+        late.Start();
+        for (int generation = 1; generation < 400_000; generation += 2)
+        {
+            runs[0].Reset(generation, first: 0, count: 1);
+            while (runs[0].TryClaim(generation, out _, out _))
+            {
+            }
+            Volatile.Write(ref endedPhase, generation);
+            runs[0].Reset(generation + 1, first: 0, count: 1000);
+            while (runs[0].TryClaim(generation + 1, out _, out _))
+            {
+            }
+        }
+        Volatile.Write(ref done, true);
+        late.Join();
+
+        Assert.Equal(0, stolen);
+    }
 }

@@ -179,9 +179,12 @@ public sealed class ScriptSession : IDisposable
     private const string HooksSource = """
         local write, startRoutine = ...
         local select, tostring, concat = select, tostring, table.concat
+        local stdout, fileType = io.stdout, io.type
         function print(...)
             local parts = {}
             for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+            -- What io.write left in Lua's own buffer goes out first, so the two keep the script's order.
+            if fileType(stdout) == "file" then stdout:flush() end
             write(concat(parts, "\t"))
         end
         rawset(Aquarium.Engine.Coroutines, "Start", startRoutine)
