@@ -112,6 +112,19 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void Routine_ErrorValueWithToString_IsDescribedByIt()
+    {
+        var routine = (LuaRoutine)_env.DoString(
+            "return coroutine.create(function() error(setmetatable({}, { __tostring = function() return 'step failed' end })) end)")[0]!;
+        int top = LuaNative.lua_gettop(_env.State);
+
+        var ex = Assert.Throws<LuaException>(() => routine.MoveNext());
+
+        Assert.Equal("step failed", ex.Message);
+        Assert.Equal(top, LuaNative.lua_gettop(_env.State));
+    }
+
+    [Fact]
     public void Routine_ErrorInside_ThrowsLuaExceptionWithMessage()
     {
         var routine = (LuaRoutine)_env.DoString("return coroutine.create(function() coroutine.yield(1) error('bad step') end)", "@co.lua")[0]!;
