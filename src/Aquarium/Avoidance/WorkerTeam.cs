@@ -10,7 +10,10 @@ namespace QXROV;
 /// is done. Waking a sleeping thread costs tens of microseconds, about what phase two of a
 /// thousand agents takes on eight workers, so a helper done with a phase keeps looking for the
 /// next one for <see cref="SpinMicroseconds"/> before it sleeps: it is still awake for phase two,
-/// and for the next step when steps follow each other closely. A helper idle for
+/// and for the next step when steps follow each other closely. After the first few looks it gives
+/// its processor away between looks (a yield, back at once when nothing else waits for it): on a
+/// busy machine a worker preempted in the middle of a chunk, which the whole phase waits for, then
+/// gets a processor back sooner. A helper idle for
 /// <see cref="IdleExitMilliseconds"/> ends, so a simulator nobody steps any more keeps no threads;
 /// the next phase starts it again.</para>
 /// <para>Nothing waits for a particular helper: a helper that wakes late, or never, only leaves
@@ -167,19 +170,21 @@ internal sealed class WorkerTeam
         ManualResetEventSlim wake = _wake[index];
         long seen = 0;
         long idleSince = Stopwatch.GetTimestamp();
+        var spinner = new SpinWait();
         while (!_stopped)
         {
             long work = Volatile.Read(ref _work);
             if (work != seen)
             {
                 seen = work;
+                spinner.Reset();
                 worker.RunShare((int)(work >> PhaseBits), (RVOSimulator.AgentWorker.Phase)(work & ((1 << PhaseBits) - 1)), _items, ref _completed);
                 idleSince = Stopwatch.GetTimestamp();
                 continue;
             }
             if (Stopwatch.GetTimestamp() - idleSince < SpinTicks)
             {
-                Thread.SpinWait(20);
+                spinner.SpinOnce(sleep1Threshold: -1);
                 continue;
             }
 

@@ -171,6 +171,23 @@ public sealed class LuaEnvTests : IDisposable
         Assert.Contains("inner", ex.LuaTraceback);
     }
 
+    // Described as the stand-alone interpreter describes them: by __tostring when that gives a string.
+    [Theory]
+    [InlineData("error(setmetatable({}, { __tostring = function() return 'custom' end }))", "custom")]
+    [InlineData("error(setmetatable({}, { __tostring = function() error('broken') end }))", "(error object is a table value)")]
+    [InlineData("error(setmetatable({}, { __tostring = function() return 5 end }))", "(error object is a table value)")]
+    [InlineData("error({})", "(error object is a table value)")]
+    [InlineData("error(nil)", "(error object is a nil value)")]
+    public void LuaError_OfAValueThatIsNoString_IsDescribedByItsToStringOrItsType(string code, string message)
+    {
+        int top = LuaNative.lua_gettop(_env.State);
+
+        var ex = Assert.Throws<LuaException>(() => _env.DoString(code, "@objects.lua"));
+
+        Assert.Equal(message, ex.Message);
+        Assert.Equal(top, LuaNative.lua_gettop(_env.State));
+    }
+
     [Fact]
     public void Call_ErrorsAtTopLevelAndInsideCallbacks_EachKeepTheirTracebackAndTheStackIsRestored()
     {
@@ -255,7 +272,8 @@ public sealed class LuaEnvTests : IDisposable
         object?[] results = _env.DoString("local m = require('ui.main') local ok, e = pcall(m.fail) return e, pcall(require, 'absent')");
         Assert.Equal("Assets/Res/lua/ui/main.lua:1: from module", results[0]);
         Assert.Equal(false, results[1]);
-        Assert.Contains("no custom loader found 'absent'", (string)results[2]!);
+        // One line among the other searchers' lines, as Lua 5.4 joins them.
+        Assert.Contains("no field package.preload['absent']\n\tno custom loader found 'absent'\n\tno file", (string)results[2]!);
         Assert.Equal(["first:ui.main", "second:ui.main", "first:absent", "second:absent"], asked);
     }
 

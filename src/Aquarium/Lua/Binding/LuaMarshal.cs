@@ -21,17 +21,50 @@ internal static unsafe class LuaMarshal
     /// <summary>Lua's name for a type number.</summary>
     public static string TypeName(int luaType) => TypeNames[luaType + 1];
 
-    /// <summary>The text of an error value: a string as it is, anything else described.</summary>
+    /// <summary>The text of an error value: a string as it is, a value whose __tostring gives a string that string,
+    /// anything else described (as the stand-alone interpreter reports them).</summary>
     public static string ErrorText(IntPtr L, int index)
     {
         int type = lua_type(L, index);
         if (type == LUA_TSTRING || type == LUA_TNUMBER)
+            return Utf8At(L, index);
+        return TextByToString(L, index) ?? $"(error object is a {TypeName(type)} value)";
+    }
+
+    /// <summary>What the value's __tostring gives, called protected; null without one, when it fails or gives no
+    /// string, or on a thread that can run nothing (a coroutine that died of the error).</summary>
+    private static string? TextByToString(IntPtr L, int index)
+    {
+        if (lua_status(L) != LUA_OK || lua_checkstack(L, 3) == 0)
+            return null;
+        index = lua_absindex(L, index);
+        int top = lua_gettop(L);
+        try
         {
-            nuint length;
-            byte* bytes = lua_tolstring(L, index, &length);
-            return System.Text.Encoding.UTF8.GetString(bytes, checked((int)length));
+            if (lua_getmetatable(L, index) == 0)
+                return null;
+            ReadOnlySpan<byte> name = "__tostring"u8;
+            fixed (byte* bytes = name)
+                lua_pushlstring(L, bytes, (nuint)name.Length);
+            lua_rawget(L, -2);
+            if (lua_type(L, -1) != LUA_TFUNCTION)
+                return null;
+            lua_pushvalue(L, index);
+            if (lua_pcall(L, 1, 1, 0) != LUA_OK || lua_type(L, -1) != LUA_TSTRING)
+                return null;
+            return Utf8At(L, -1);
         }
-        return $"(error object is a {TypeName(type)} value)";
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    private static string Utf8At(IntPtr L, int index)
+    {
+        nuint length;
+        byte* bytes = lua_tolstring(L, index, &length);
+        return System.Text.Encoding.UTF8.GetString(bytes, checked((int)length));
     }
 
     // ----- readers used by compiled invokers -----
