@@ -116,6 +116,7 @@ internal sealed class DesktopWindow : IFrameBackend, IDisposable
     {
         _frame++;
         _device!.SetTime(Time.time);
+        _device.BeginFrame();
         if (_frame == SkippedFrames + 1)
         {
             _passTimer?.Start();

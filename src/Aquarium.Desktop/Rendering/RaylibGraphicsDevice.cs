@@ -29,7 +29,11 @@ namespace Aquarium.Desktop.Rendering;
 /// Lit programs get the globals "_LightDir", "_LightColor", "_Ambient", "_FogColor", "_FogDensity",
 /// "_CameraPos", "_Time" and the global shader values (<see cref="EngineShader.SetGlobalFloat"/>) once per
 /// view, then each draw's material values over them, and "_MaximumLOD"; blit programs get the same globals
-/// (those of the last view set), so an image pass keeps the scene's clock. Main thread only, inside a raylib window.
+/// (those of the last view set), so an image pass keeps the scene's clock.
+/// Once a frame (<see cref="BeginFrame"/>), when the screen's draws have kept the main thread for
+/// <see cref="HandOverAfterMilliseconds"/>, what is drawn so far goes to the driver (glFlush): a software rasteriser
+/// rasterises a frame only once it is handed over, at the swap otherwise, so the first part is rasterised while the
+/// main thread draws the rest. The picture is the same. Main thread only, inside a raylib window.
 /// </remarks>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -53,6 +57,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private ViewState _view;
     private int _viewStamp;
     private float _time;
+    private long _frameStart;
+    private bool _handedOver;
+
+    /// <summary>How long the screen's draws keep the main thread before the frame's first part is handed to the driver.</summary>
+    internal const double HandOverAfterMilliseconds = 4;
 
     /// <summary>Creates the device; the raylib window must be open.</summary>
     public RaylibGraphicsDevice()
@@ -66,6 +75,24 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     /// <summary>Seconds since start, handed to shaders as "_Time"; the host advances it.</summary>
     public void SetTime(float seconds) => _time = seconds;
+
+    /// <summary>A frame begins: the host calls it before drawing one, for the hand-over (see the remarks).</summary>
+    public void BeginFrame()
+    {
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _handedOver = false;
+    }
+
+    // After a draw into the screen: hands the frame so far to the driver once it has taken long enough.
+    private void HandOverIfDue()
+    {
+        if (_handedOver || _frameStart == 0 || _targetStack.Count == 0 || _targetStack[^1] is not null
+            || System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < HandOverAfterMilliseconds)
+            return;
+        _handedOver = true;
+        Rlgl.DrawRenderBatchActive();
+        glFlush();
+    }
 
     /// <inheritdoc/>
     public bool IsCreated(RenderTexture texture) => _targets.ContainsKey(texture);
@@ -139,6 +166,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Raylib.DrawMesh(_meshes.Get(mesh), program.material, Matrix4x4.Transpose(instance.localToWorld));
         passTimer?.AfterDraw(PassName(material.name));
         EndSeeThrough(seeThrough);
+        HandOverIfDue();
     }
 
     /// <inheritdoc/>
@@ -170,6 +198,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Raylib.DrawMeshInstanced(gpu, program.material, poses, count);
         passTimer?.AfterDraw(PassName(material.name));
         EndSeeThrough(seeThrough);
+        HandOverIfDue();
         if (extras)
             InstanceAttributeBuffer.Detach(gpu.VaoId, program);
     }
@@ -576,6 +605,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     [DllImport("libGL.so.1")]
     private static extern void glClear(uint mask);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFlush();
 
     [DllImport("libGL.so.1")]
     private static extern void glDepthRange(double near, double far);
