@@ -78,7 +78,7 @@ public static class Program
             }
             string? value = joined ? arg[(ScriptTimeLimitOption.Length + 1)..] : i + 1 < args.Length ? args[++i] : null;
             LuaEnvManager.CallTimeLimit = LuaEnvManager.ReadTimeLimit(value)
-                ?? throw new ArgumentException($"{ScriptTimeLimitOption} takes a number of seconds (0 turns the limit off), not '{value}'.", nameof(args));
+                ?? throw new ArgumentException($"{ScriptTimeLimitOption} takes a number of seconds (0 turns the limit off), not '{value}'.");
         }
         return rest.ToArray();
     }

@@ -113,10 +113,9 @@ public static class Application
                 rest.Add(arg);
                 continue;
             }
-            string value;
-            if (equals > 0) value = arg[(equals + 1)..];
-            else if (i + 1 < args.Length) value = args[++i];
-            else throw new ArgumentException($"The option {option} needs a value after it.", nameof(args));
+            string? value = equals > 0 ? arg[(equals + 1)..] : i + 1 < args.Length ? args[++i] : null;
+            if (string.IsNullOrEmpty(value))
+                throw new ArgumentException($"The option {option} needs a value after it.");
             Set(option, value);
         }
         return rest.ToArray();

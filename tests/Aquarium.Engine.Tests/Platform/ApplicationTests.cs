@@ -46,6 +46,17 @@ public sealed class ApplicationTests : IDisposable
     public void Configure_BadOption_Throws(params string[] args) =>
         Assert.Throws<ArgumentException>(() => Application.Configure(args));
 
+    // The message is what the program prints, so it names the option in words of its own.
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--package-dir", "")]
+    [InlineData("--cache-dir=")]
+    public void Configure_OptionWithoutAValue_SaysItNeedsOne(params string[] args)
+    {
+        var error = Assert.Throws<ArgumentException>(() => Application.Configure(args));
+        Assert.Equal($"The option {args[0].TrimEnd('=')} needs a value after it.", error.Message);
+    }
+
     [Fact]
     public void InternetReachability_CanBeSetForTests()
     {

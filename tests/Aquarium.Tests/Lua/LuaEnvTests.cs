@@ -112,6 +112,19 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void Routine_ErrorValueWithToString_IsDescribedByIt()
+    {
+        var routine = (LuaRoutine)_env.DoString(
+            "return coroutine.create(function() error(setmetatable({}, { __tostring = function() return 'step failed' end })) end)")[0]!;
+        int top = LuaNative.lua_gettop(_env.State);
+
+        var ex = Assert.Throws<LuaException>(() => routine.MoveNext());
+
+        Assert.Equal("step failed", ex.Message);
+        Assert.Equal(top, LuaNative.lua_gettop(_env.State));
+    }
+
+    [Fact]
     public void Routine_ErrorInside_ThrowsLuaExceptionWithMessage()
     {
         var routine = (LuaRoutine)_env.DoString("return coroutine.create(function() coroutine.yield(1) error('bad step') end)", "@co.lua")[0]!;
@@ -272,7 +285,8 @@ public sealed class LuaEnvTests : IDisposable
         object?[] results = _env.DoString("local m = require('ui.main') local ok, e = pcall(m.fail) return e, pcall(require, 'absent')");
         Assert.Equal("Assets/Res/lua/ui/main.lua:1: from module", results[0]);
         Assert.Equal(false, results[1]);
-        Assert.Contains("no custom loader found 'absent'", (string)results[2]!);
+        // One line among the other searchers' lines, as Lua 5.4 joins them.
+        Assert.Contains("no field package.preload['absent']\n\tno custom loader found 'absent'\n\tno file", (string)results[2]!);
         Assert.Equal(["first:ui.main", "second:ui.main", "first:absent", "second:absent"], asked);
     }
 

@@ -127,7 +127,7 @@ public sealed unsafe partial class LuaEnv
             state.PushString(path);
             return 2;
         }
-        state.PushString($"\n\tno custom loader found '{name}'");
+        state.PushString($"no custom loader found '{name}'");
         return 1;
     }
 }

@@ -67,7 +67,10 @@ public sealed unsafe class LuaRoutine : IEnumerator
             _threadRef.Dispose();
             return false;
         }
-        string message = LuaMarshal.ErrorText(thread, -1);
+        // The dead coroutine can run nothing, not even the error value's __tostring: the value is read where it was resumed.
+        lua_xmove(thread, L, 1);
+        string message = LuaMarshal.ErrorText(L, -1);
+        lua_pop(L, 1);
         luaL_traceback(L, thread, null, 0);
         string traceback = new LuaState(L).ToStringValue(-1) ?? "";
         lua_pop(L, 1);
