@@ -105,6 +105,7 @@ public sealed class PbModuleTests : ModuleTestBase
     [InlineData("return f.big", 9007199254740993L)]
     [InlineData("return pb.decode('tank.Fish', pb.encode('tank.Fish', { kind = 2 })).kind", "SHARK")]
     [InlineData("return pb.enum('tank.Kind', 'SHARK') .. pb.enum('tank.Kind', 1)", "2CLOWN")]
+    [InlineData("return pb.enum('tank.Kind', 99) == nil and pb.enum('tank.Kind', 1 << 40) == nil", true)]
     [InlineData("local full, name, kind = pb.type('tank.Fish') return full .. ' ' .. name .. ' ' .. kind", ".tank.Fish Fish message")]
     [InlineData("return pb.type('tank.Nothing') == nil", true)]
     public void Pb_EncodeDecode_RoundTrips(string code, object expected)
@@ -142,6 +143,8 @@ public sealed class PbModuleTests : ModuleTestBase
     [InlineData("pb.encode('tank.Fish', { age = 'old' })", "tank.Fish.age: integer expected, got string")]
     [InlineData("pb.encode('tank.Fish', { kind = 'TUNA' })", "'TUNA' is not a value of enum tank.Kind")]
     [InlineData("pb.encode('tank.Fish', { fin = { size = 1.5 } })", "tank.Fin.size: integer expected, got a number with a fraction")]
+    [InlineData("pb.encode('tank.Fish', { age = 1 << 40 })", "tank.Fish.age: 1099511627776 is out of the int32 range")]
+    [InlineData("pb.encode('tank.Fish', { kind = -(1 << 40) })", "tank.Fish.kind: -1099511627776 is out of the int32 range")]
     public void Pb_BadInput_RaisesLuaError(string statement, string expected)
     {
         object? message = Eval("pb", $"local ok, e = pcall(function() return {statement} end) return e");

@@ -160,16 +160,16 @@ internal static class PbCodec
             case FieldType.Float: output.WriteFloat((float)Number(state, value)); break;
             case FieldType.Int64: output.WriteInt64(Integer(state, value)); break;
             case FieldType.UInt64: output.WriteUInt64(unchecked((ulong)Integer(state, value))); break;
-            case FieldType.Int32: output.WriteInt32(checked((int)Integer(state, value))); break;
+            case FieldType.Int32: output.WriteInt32(Int32(state, value)); break;
             case FieldType.Fixed64: output.WriteFixed64(unchecked((ulong)Integer(state, value))); break;
-            case FieldType.Fixed32: output.WriteFixed32(checked((uint)Integer(state, value))); break;
+            case FieldType.Fixed32: output.WriteFixed32(UInt32(state, value)); break;
             case FieldType.Bool: output.WriteBool(Boolean(state, value)); break;
             case FieldType.String: output.WriteString(Text(state, value)); break;
             case FieldType.Bytes: output.WriteBytes(ByteString.CopyFrom(Bytes(state, value))); break;
-            case FieldType.UInt32: output.WriteUInt32(checked((uint)Integer(state, value))); break;
-            case FieldType.SFixed32: output.WriteSFixed32(checked((int)Integer(state, value))); break;
+            case FieldType.UInt32: output.WriteUInt32(UInt32(state, value)); break;
+            case FieldType.SFixed32: output.WriteSFixed32(Int32(state, value)); break;
             case FieldType.SFixed64: output.WriteSFixed64(Integer(state, value)); break;
-            case FieldType.SInt32: output.WriteSInt32(checked((int)Integer(state, value))); break;
+            case FieldType.SInt32: output.WriteSInt32(Int32(state, value)); break;
             case FieldType.SInt64: output.WriteSInt64(Integer(state, value)); break;
             case FieldType.Enum: output.WriteEnum(EnumNumber(state, value, field.EnumType)); break;
             case FieldType.Message:
@@ -210,6 +210,18 @@ internal static class PbCodec
         throw new ArgumentException($"integer expected, got {Describe(state, index)}");
     }
 
+    private static int Int32(LuaState state, int index)
+    {
+        long value = Integer(state, index);
+        return value is >= int.MinValue and <= int.MaxValue ? (int)value : throw new ArgumentException($"{value} is out of the int32 range");
+    }
+
+    private static uint UInt32(LuaState state, int index)
+    {
+        long value = Integer(state, index);
+        return value is >= 0 and <= uint.MaxValue ? (uint)value : throw new ArgumentException($"{value} is out of the uint32 range");
+    }
+
     private static bool TryParseIntegerText(string digits, out long value)
     {
         if (digits.StartsWith("0x", StringComparison.OrdinalIgnoreCase))
@@ -240,7 +252,7 @@ internal static class PbCodec
             return enumType.FindValueByName(name)?.Number
                 ?? throw new ArgumentException($"'{name}' is not a value of enum {enumType.FullName}");
         }
-        return checked((int)Integer(state, index));
+        return Int32(state, index);
     }
 
     private static string Describe(LuaState state, int index) =>

@@ -255,7 +255,8 @@ public static class PbModule
             return 1;
         }
         long number = PbCodec.Integer(state, 2);
-        state.PushString(enumType.FindValueByNumber(checked((int)number))?.Name);
+        // A number beyond int32 names no value, like any other number without one.
+        state.PushString(number is >= int.MinValue and <= int.MaxValue ? enumType.FindValueByNumber((int)number)?.Name : null);
         return 1;
     }
 
