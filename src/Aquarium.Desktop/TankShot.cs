@@ -10,7 +10,7 @@ namespace Aquarium.Desktop;
 /// <list type="bullet">
 /// <item>"rest": the tank left alone.</item>
 /// <item>"feed": after 12 s, pellets dropped along the top middle of the water, as taps in feeding mode would.</item>
-/// <item>"scare": after 12 s, a touch in the middle of the biggest school.</item>
+/// <item>"scare": after 12 s, a touch on the fish with the most others around it.</item>
 /// <item>"below": the camera under the water from the start, low, looking up at the surface's underside.</item>
 /// <item>"closeup": the camera beside the koi on its tour, keeping pace with it.</item>
 /// <item>"list": after 12 s, the fish list opened.</item>
@@ -56,7 +56,7 @@ internal sealed class TankShot : Behaviour
         switch (_shot)
         {
             case "feed": Feed(_tank); break;
-            case "scare": _tank.scareAt(BiggestSchoolCentre(_tank)); break;
+            case "scare": _tank.scareAt(MostCrowdedFish(_tank)); break;
             case "list": FindObjectsOfType<FishListPanel>(true).FirstOrDefault()?.Open(); break;
             case "drops": Camera.main?.GetComponent<DiveCamera>()?.SetHeight(float.MaxValue); break;
         }
@@ -91,14 +91,20 @@ internal sealed class TankShot : Behaviour
             tank.onTouchPoint(new Vector3(float.Lerp(min.X, max.X, 0.3f + 0.1f * i), max.Y - 0.6f, float.Lerp(min.Z, max.Z, 0.4f)));
     }
 
-    private static Vector3 BiggestSchoolCentre(GameMainManager tank)
+    /// <summary>The position of the fish with the most others within the scare radius, so a touch there scares a crowd; a random spot when the tank has no fish.</summary>
+    /// <remarks>A school's centre can be open water (a school spreads round its target, or splits around a plant), so the touch goes onto a fish.</remarks>
+    private static Vector3 MostCrowdedFish(GameMainManager tank)
     {
-        FlockGroup? biggest = null;
-        foreach (FlockGroup school in tank.flockGroupDict.Values)
-            if (biggest == null || school.flockGroupDict.Count > biggest.flockGroupDict.Count) biggest = school;
-        if (biggest == null || biggest.flockGroupDict.Count == 0) return tank.getRandomPosInTank();
-        Vector3 sum = Vector3.Zero;
-        foreach (GameAgent fish in biggest.flockGroupDict.Values) sum += fish.getPosition();
-        return sum / biggest.flockGroupDict.Count;
+        var positions = tank.m_agentMap.Values.Where(fish => fish.sid >= 0).Select(fish => fish.getPosition()).ToArray();
+        if (positions.Length == 0) return tank.getRandomPosInTank();
+        float reachSq = tank.scareRadius * tank.scareRadius;
+        Vector3 best = positions[0];
+        int bestCount = -1;
+        foreach (Vector3 candidate in positions)
+        {
+            int count = positions.Count(other => Vector3.DistanceSquared(candidate, other) < reachSq);
+            if (count > bestCount) (best, bestCount) = (candidate, count);
+        }
+        return best;
     }
 }
